@@ -1,0 +1,166 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace NFramework;
+
+/// <summary>
+/// Deployment settings read from the settings.json shipped beside the program: the save-file
+/// cipher's key and initialisation vector, the save-file encryption switch, the advertising slots
+/// and timings, and the request-signing key. Values are validated when the file is read, so a bad
+/// deployment fails at the first use with the file and the key named.
+/// </summary>
+public sealed class DeploySettings
+{
+    /// <summary>File name looked for in the program's folder.</summary>
+    public const string FileName = "settings.json";
+
+    private static readonly object gate = new();
+    private static DeploySettings current;
+
+    /// <summary>Path of the file these values came from.</summary>
+    public string SourcePath { get; private init; }
+
+    /// <summary>Key of the save-file cipher (cipher.key), 16 ASCII characters.</summary>
+    public string CipherKey { get; private init; }
+
+    /// <summary>Initialisation vector of the save-file cipher (cipher.iv), 16 ASCII characters.</summary>
+    public string CipherIV { get; private init; }
+
+    /// <summary>Whether the save file is enciphered (playerData.isEncrypt).</summary>
+    public bool IsEncrypt { get; private init; }
+
+    /// <summary>Rewarded-video slot id (ads.rewardSlotId).</summary>
+    public string RewardSlotId { get; private init; }
+
+    /// <summary>Banner slot id (ads.bannerSlotId).</summary>
+    public string BannerSlotId { get; private init; }
+
+    /// <summary>Seconds the simulated advertising SDK takes to load an ad (ads.loadSeconds).</summary>
+    public double AdLoadSeconds { get; private init; }
+
+    /// <summary>Seconds a simulated rewarded video plays (ads.videoSeconds).</summary>
+    public double AdVideoSeconds { get; private init; }
+
+    /// <summary>Whether the simulated advertising SDK fails every load (ads.failLoads).</summary>
+    public bool AdFailLoads { get; private init; }
+
+    /// <summary>Application key for request signing (signing.appKey).</summary>
+    public string SigningAppKey { get; private init; }
+
+    /// <summary>
+    /// The settings in force: the settings.json beside the program, read on first use, or the
+    /// file last given to <see cref="Load"/>.
+    /// </summary>
+    public static DeploySettings Current
+    {
+        get
+        {
+            var value = Volatile.Read(ref current);
+            if (value != null) return value;
+            lock (gate)
+            {
+                current ??= Read(Path.Combine(AppContext.BaseDirectory, FileName));
+                return current;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads <paramref name="path"/> and makes it the settings in force. On failure the settings
+    /// in force stay as they were.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">The file does not exist.</exception>
+    /// <exception cref="InvalidDataException">The file is not JSON, or a key is missing or invalid.</exception>
+    public static DeploySettings Load(string path)
+    {
+        var value = Read(path);
+        lock (gate) current = value;
+        return value;
+    }
+
+    /// <summary>Reads and validates a settings file without making it the one in force.</summary>
+    public static DeploySettings Read(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full = Path.GetFullPath(path);
+        if (!File.Exists(full))
+            throw new FileNotFoundException($"deployment settings file '{full}' is missing", full);
+
+        JObject root;
+        try
+        {
+            using var reader = new JsonTextReader(new StreamReader(full));
+            root = JObject.Load(reader);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"deployment settings file '{full}' is not a JSON object: {e.Message}", e);
+        }
+
+        var file = new Reader(root, full);
+        return new DeploySettings
+        {
+            SourcePath = full,
+            CipherKey = file.CipherText("cipher.key"),
+            CipherIV = file.CipherText("cipher.iv"),
+            IsEncrypt = file.Flag("playerData.isEncrypt"),
+            RewardSlotId = file.Text("ads.rewardSlotId"),
+            BannerSlotId = file.Text("ads.bannerSlotId"),
+            AdLoadSeconds = file.Seconds("ads.loadSeconds"),
+            AdVideoSeconds = file.Seconds("ads.videoSeconds"),
+            AdFailLoads = file.Flag("ads.failLoads"),
+            SigningAppKey = file.Text("signing.appKey"),
+        };
+    }
+
+    private readonly struct Reader(JObject root, string path)
+    {
+        private JToken Find(string key)
+        {
+            JToken node = root;
+            foreach (var part in key.Split('.'))
+            {
+                node = (node as JObject)?[part];
+                if (node == null || node.Type == JTokenType.Null) throw Fail(key, "is missing");
+            }
+            return node;
+        }
+
+        private InvalidDataException Fail(string key, string problem) =>
+            new($"deployment settings file '{path}': key '{key}' {problem}");
+
+        public string Text(string key)
+        {
+            var node = Find(key);
+            if (node.Type != JTokenType.String) throw Fail(key, "must be a string");
+            string value = (string)node;
+            if (string.IsNullOrWhiteSpace(value)) throw Fail(key, "must not be empty");
+            return value;
+        }
+
+        // AES-128 takes the ASCII bytes as key and IV, so exactly 16 ASCII characters are required.
+        public string CipherText(string key)
+        {
+            string value = Text(key);
+            if (value.Length != 16 || value.Any(c => c > 0x7F))
+                throw Fail(key, $"must be exactly 16 ASCII characters (found {value.Length} characters{(value.Any(c => c > 0x7F) ? ", not all ASCII" : "")})");
+            return value;
+        }
+
+        public bool Flag(string key)
+        {
+            var node = Find(key);
+            if (node.Type != JTokenType.Boolean) throw Fail(key, "must be true or false");
+            return (bool)node;
+        }
+
+        public double Seconds(string key)
+        {
+            var node = Find(key);
+            if (node.Type != JTokenType.Float && node.Type != JTokenType.Integer) throw Fail(key, "must be a number");
+            double value = (double)node;
+            if (!double.IsFinite(value) || value < 0) throw Fail(key, "must be a non-negative number of seconds");
+            return value;
+        }
+    }
+}
