@@ -1,0 +1,95 @@
+using NFramework;
+using Newtonsoft.Json.Linq;
+
+namespace Framework.Tests;
+
+[Collection(SettingsCollection.Name)]
+public class DeploySettingsTests
+{
+    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "settings.json");
+
+    [Fact]
+    public void ShippedFileBesideTheProgramIsReadOnFirstUse()
+    {
+        var shipped = JObject.Parse(File.ReadAllText(Shipped));
+        var current = DeploySettings.Current;
+        Assert.Equal((string)shipped["cipher"]["key"], current.CipherKey);
+        Assert.Equal((string)shipped["cipher"]["iv"], current.CipherIV);
+        Assert.Equal((bool)shipped["playerData"]["isEncrypt"], current.IsEncrypt);
+        Assert.Equal((string)shipped["ads"]["rewardSlotId"], current.RewardSlotId);
+        Assert.Equal((string)shipped["ads"]["bannerSlotId"], current.BannerSlotId);
+        Assert.Equal((double)shipped["ads"]["loadSeconds"], current.AdLoadSeconds);
+        Assert.Equal((double)shipped["ads"]["videoSeconds"], current.AdVideoSeconds);
+        Assert.Equal((bool)shipped["ads"]["failLoads"], current.AdFailLoads);
+        Assert.Equal((string)shipped["signing"]["appKey"], current.SigningAppKey);
+    }
+
+    [Fact]
+    public void LoadMakesAnotherFileCurrentAndAFailedLoadKeepsTheOldOne()
+    {
+        using var dir = new TempDir();
+        var doc = JObject.Parse(File.ReadAllText(Shipped));
+        doc["signing"]["appKey"] = "anotherkey";
+        string other = dir["other.json"];
+        File.WriteAllText(other, doc.ToString());
+        try
+        {
+            Assert.Equal("anotherkey", DeploySettings.Load(other).SigningAppKey);
+            Assert.Equal("anotherkey", DeploySettings.Current.SigningAppKey);
+            Assert.Throws<FileNotFoundException>(() => DeploySettings.Load(dir["absent.json"]));
+            Assert.Equal("anotherkey", DeploySettings.Current.SigningAppKey);
+        }
+        finally
+        {
+            DeploySettings.Load(Shipped);
+        }
+    }
+
+    [Fact]
+    public void MissingFileIsNamed()
+    {
+        using var dir = new TempDir();
+        var e = Assert.Throws<FileNotFoundException>(() => DeploySettings.Read(dir["nothing.json"]));
+        Assert.Contains(dir["nothing.json"], e.Message);
+    }
+
+    [Theory]
+    [InlineData("cipher.key", null, "is missing")]
+    [InlineData("cipher.key", "\"fifteen-chars15\"", "exactly 16 ASCII characters")]
+    [InlineData("cipher.iv", "\"seventeen-chars17\"", "exactly 16 ASCII characters")]
+    [InlineData("cipher.iv", "\"财神爷财神爷财神爷财神爷财神爷财\"", "exactly 16 ASCII characters")]
+    [InlineData("cipher.iv", "16", "must be a string")]
+    [InlineData("playerData.isEncrypt", "\"yes\"", "true or false")]
+    [InlineData("ads.rewardSlotId", "\"\"", "must not be empty")]
+    [InlineData("ads.loadSeconds", "-1", "non-negative")]
+    [InlineData("ads.videoSeconds", "\"5\"", "must be a number")]
+    [InlineData("ads.failLoads", null, "is missing")]
+    [InlineData("signing.appKey", null, "is missing")]
+    public void BadValueNamesFileAndKey(string key, string json, string problem)
+    {
+        using var dir = new TempDir();
+        var doc = JObject.Parse(File.ReadAllText(Shipped));
+        var parts = key.Split('.');
+        var section = (JObject)doc[parts[0]];
+        if (json == null) section.Remove(parts[1]);
+        else section[parts[1]] = JToken.Parse(json);
+        string path = dir["settings.json"];
+        File.WriteAllText(path, doc.ToString());
+
+        var e = Assert.Throws<InvalidDataException>(() => DeploySettings.Read(path));
+        Assert.Contains(path, e.Message);
+        Assert.Contains("'" + key + "'", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void MissingSectionAndBrokenJsonAreReported()
+    {
+        using var dir = new TempDir();
+        string path = dir["settings.json"];
+        File.WriteAllText(path, "{ \"cipher\": { \"key\": \"caishenyefortune\", \"iv\": \"jinyumantangabcd\" } }");
+        Assert.Contains("'playerData.isEncrypt' is missing", Assert.Throws<InvalidDataException>(() => DeploySettings.Read(path)).Message);
+        File.WriteAllText(path, "{ \"cipher\": ");
+        Assert.Contains(path, Assert.Throws<InvalidDataException>(() => DeploySettings.Read(path)).Message);
+    }
+}
