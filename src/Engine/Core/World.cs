@@ -1,0 +1,429 @@
+namespace Engine;
+
+/// <summary>
+/// Everything alive in one running host: scenes, entities, component callback lists, routines and
+/// pending operations. Changes made while a list is walked take effect at defined points: new
+/// components join the frame lists at once but run only after their start; dead ones are compacted
+/// at the end of the frame.
+/// </summary>
+internal sealed class World
+{
+    private static World current;
+
+    private readonly List<Scene> scenes = new();
+    private readonly List<Component> all = new();
+    private readonly List<Component> frameList = new();
+    private readonly List<Component> fixedList = new();
+    private readonly List<Component> lateList = new();
+    private readonly List<Component> startPending = new();
+    private readonly List<Entity> destroyQueue = new();
+    private readonly List<AsyncOperation> operations = new();
+    private readonly Dictionary<FramePhase, List<IFrameSystem>> systems = new();
+    private long nextSequence;
+    private bool anyDied;
+
+    public World()
+    {
+        PersistentScene = new Scene("DontDestroyOnSceneChange");
+        ActiveScene = new Scene("Untitled");
+        scenes.Add(ActiveScene);
+        Routines = new RoutineScheduler();
+    }
+
+    public static World Current => current;
+
+    public static World Require() =>
+        current ?? throw new InvalidOperationException("No engine host is running; create a host first.");
+
+    public static void MakeCurrent(World world) => current = world;
+
+    public Scene ActiveScene { get; private set; }
+
+    public Scene PersistentScene { get; }
+
+    public IReadOnlyList<Scene> Scenes => scenes;
+
+    public RoutineScheduler Routines { get; }
+
+    public bool InFrame { get; set; }
+
+    public bool TearingDown { get; private set; }
+
+    // ---- scenes and roots ----
+
+    public void AddRoot(Entity e, Scene scene)
+    {
+        e.scene = scene;
+        scene.roots.Add(e);
+    }
+
+    public void RemoveRoot(Entity e)
+    {
+        e.scene?.roots.Remove(e);
+        e.scene = null;
+    }
+
+    public void KeepAcrossScenes(Entity e)
+    {
+        var root = e.Root;
+        if (root.scene == PersistentScene || root.dead) return;
+        RemoveRoot(root);
+        AddRoot(root, PersistentScene);
+    }
+
+    /// <summary>Replaces the loaded scenes by a new empty one; survivors stay.</summary>
+    public Scene BeginScene(string name)
+    {
+        foreach (var s in scenes)
+            foreach (var root in s.roots.ToArray())
+                DestroyNow(root);
+        scenes.Clear();
+        ActiveScene = new Scene(name);
+        scenes.Add(ActiveScene);
+        return ActiveScene;
+    }
+
+    public IEnumerable<Entity> AllRoots()
+    {
+        foreach (var s in scenes)
+            for (int i = 0; i < s.roots.Count; i++) yield return s.roots[i];
+        for (int i = 0; i < PersistentScene.roots.Count; i++) yield return PersistentScene.roots[i];
+    }
+
+    // ---- components ----
+
+    public void Register(Component c)
+    {
+        if (c.sequence != 0) return;
+        c.sequence = ++nextSequence;
+        all.Add(c);
+        if (c is Transform) return;
+        if (c.typeInfo.HasFrame) frameList.Add(c);
+        if (c.typeInfo.HasFixedStep) fixedList.Add(c);
+        if (c.typeInfo.HasLateFrame) lateList.Add(c);
+        startPending.Add(c);
+    }
+
+    /// <summary>A component was attached outside of tree building: run its creation and enable now if active.</summary>
+    public void OnAttached(Component c)
+    {
+        if (c.entity.ActiveInHierarchy) Awaken(c);
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.dead) return;
+        if (!c.created)
+        {
+            c.created = true;
+            Invoke(c, static x => x.OnCreate());
+        }
+        if (!c.dead && c.Enabled && !c.enableCalled && c.entity.ActiveInHierarchy)
+        {
+            c.enableCalled = true;
+            Invoke(c, static x => x.OnEnable());
+        }
+    }
+
+    public void RefreshEnabled(Component c)
+    {
+        if (c.dead || !c.entity.ActiveInHierarchy || c.entity.suppressCallbacks) return;
+        if (c.Enabled) Awaken(c);
+        else if (c.enableCalled)
+        {
+            c.enableCalled = false;
+            Invoke(c, static x => x.OnDisable());
+        }
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below an entity and runs creation, enable and disable.</summary>
+    public void RefreshActive(Entity e)
+    {
+        bool shouldBe = e.ActiveSelf && (e.Parent == null || e.Parent.ActiveInHierarchy);
+        if (shouldBe == e.ActiveInHierarchy) return;
+        var changed = new List<Entity>();
+        SetHierarchyFlag(e, shouldBe, changed);
+        if (e.suppressCallbacks) return;
+        foreach (var x in changed)
+        {
+            if (x.dead || x.suppressCallbacks) continue;
+            foreach (var c in x.components.ToArray())
+            {
+                if (shouldBe) Awaken(c);
+                else if (c.enableCalled)
+                {
+                    c.enableCalled = false;
+                    Invoke(c, static y => y.OnDisable());
+                }
+            }
+        }
+    }
+
+    private static void SetHierarchyFlag(Entity e, bool value, List<Entity> changed)
+    {
+        bool v = value && e.ActiveSelf;
+        if (e.ActiveInHierarchy == v) return;
+        e.SetActiveInHierarchyFlag(v);
+        changed.Add(e);
+        foreach (var child in e.ChildrenList) SetHierarchyFlag(child, v, changed);
+    }
+
+    /// <summary>Runs creation and enable for a freshly built tree, parents first, in attach order.</summary>
+    public void AwakenTree(Entity root)
+    {
+        var order = new List<Entity>();
+        Collect(root, order);
+        foreach (var e in order) e.suppressCallbacks = false;
+        foreach (var e in order)
+        {
+            if (e.dead || !e.ActiveInHierarchy) continue;
+            foreach (var c in e.components.ToArray()) Awaken(c);
+        }
+    }
+
+    private static void Collect(Entity e, List<Entity> into)
+    {
+        into.Add(e);
+        foreach (var c in e.ChildrenList) Collect(c, into);
+    }
+
+    // ---- frame steps ----
+
+    public void RunStarts()
+    {
+        int n = startPending.Count;
+        int keep = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = startPending[i];
+            if (c.dead || c.started) continue;
+            if (c.IsActiveAndEnabled)
+            {
+                c.started = true;
+                Invoke(c, static x => x.OnStart());
+            }
+            else startPending[keep++] = c;
+        }
+        // Components added while starts ran stand after n; keep them for the next pass.
+        int added = startPending.Count - n;
+        for (int i = 0; i < added; i++) startPending[keep + i] = startPending[n + i];
+        startPending.RemoveRange(keep + added, startPending.Count - keep - added);
+    }
+
+    public void RunFrame() => RunList(frameList, 0);
+
+    public void RunFixed() => RunList(fixedList, 1);
+
+    public void RunLate() => RunList(lateList, 2);
+
+    private static void RunList(List<Component> list, int which)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (which)
+                {
+                    case 0: c.OnFrame(); break;
+                    case 1: c.OnFixedStep(); break;
+                    default: c.OnLateFrame(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    public void RunApplicationQuit()
+    {
+        foreach (var c in all.ToArray())
+            if (!c.dead && c.created && c.typeInfo.HasApplicationQuit)
+                Invoke(c, static x => x.OnApplicationQuit());
+    }
+
+    // ---- systems and operations ----
+
+    public void AddSystem(FramePhase phase, IFrameSystem system)
+    {
+        if (!systems.TryGetValue(phase, out var list)) systems[phase] = list = new List<IFrameSystem>();
+        if (!list.Contains(system)) list.Add(system);
+    }
+
+    public void RunSystems(FramePhase phase)
+    {
+        if (!systems.TryGetValue(phase, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].RunFrame(); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
+
+    public void Track(AsyncOperation op) => operations.Add(op);
+
+    /// <summary>Lets pending operations finish; each completes on a frame after the one it began in.</summary>
+    public void AdvanceOperations()
+    {
+        for (int i = 0; i < operations.Count; i++)
+        {
+            var op = operations[i];
+            try
+            {
+                if (op.Advance()) { operations.RemoveAt(i); i--; }
+            }
+            catch (Exception e)
+            {
+                operations.RemoveAt(i); i--;
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    // ---- destruction ----
+
+    public void QueueDestroy(Entity e)
+    {
+        if (!InFrame && !TearingDown) { DestroyNow(e); return; }
+        destroyQueue.Add(e);
+    }
+
+    /// <summary>Tears down every entity destroyed during the frame.</summary>
+    public void FlushDestroyed()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        if (anyDied) Compact();
+    }
+
+    public void DestroyNow(Entity root)
+    {
+        if (root.dead) return;
+        var order = new List<Entity>();
+        PostOrder(root, order);
+        foreach (var e in order)
+        {
+            foreach (var c in e.components.ToArray())
+            {
+                if (c.dead) continue;
+                if (c.enableCalled)
+                {
+                    c.enableCalled = false;
+                    Invoke(c, static x => x.OnDisable());
+                }
+            }
+        }
+        foreach (var e in order)
+        {
+            foreach (var c in e.components.ToArray())
+            {
+                if (c.dead) continue;
+                if (c.created) Invoke(c, static x => x.OnDestroyed());
+                Routines.StopAll(c);
+                c.dead = true;
+            }
+            e.dead = true;
+        }
+        root.DetachFromParentOnTeardown();
+        anyDied = true;
+    }
+
+    private static void PostOrder(Entity e, List<Entity> into)
+    {
+        foreach (var c in e.ChildrenList.ToArray()) PostOrder(c, into);
+        into.Add(e);
+    }
+
+    private static readonly Predicate<Component> isDead = static c => c.dead;
+
+    private void Compact()
+    {
+        anyDied = false;
+        all.RemoveAll(isDead);
+        frameList.RemoveAll(isDead);
+        fixedList.RemoveAll(isDead);
+        lateList.RemoveAll(isDead);
+        startPending.RemoveAll(isDead);
+        Routines.Compact();
+    }
+
+    /// <summary>Application end: every entity, surviving ones included, is torn down.</summary>
+    public void TearDownAll()
+    {
+        TearingDown = true;
+        foreach (var root in AllRoots().ToArray()) DestroyNow(root);
+        destroyQueue.Clear();
+        Compact();
+        TearingDown = false;
+    }
+
+    /// <summary>Marks everything dead without callbacks (a host abandoned by tests).</summary>
+    public void Abandon()
+    {
+        foreach (var c in all) c.dead = true;
+        foreach (var root in AllRoots().ToArray()) MarkDead(root);
+        all.Clear();
+    }
+
+    private static void MarkDead(Entity e)
+    {
+        e.dead = true;
+        foreach (var c in e.components) c.dead = true;
+        foreach (var child in e.ChildrenList) MarkDead(child);
+    }
+
+    // ---- queries ----
+
+    public Entity FindByName(string name)
+    {
+        foreach (var root in AllRoots())
+        {
+            var found = FindIn(root, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static Entity FindIn(Entity e, string name)
+    {
+        if (e.dead || !e.ActiveInHierarchy) return null;
+        if (e.Name == name) return e;
+        foreach (var c in e.ChildrenList)
+        {
+            var found = FindIn(c, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T FindActive<T>() where T : class
+    {
+        foreach (var c in all)
+            if (c is T t && !c.dead && c.Enabled && c.entity.ActiveInHierarchy && !c.entity.destroyRequested) return t;
+        return null;
+    }
+
+    public List<T> FindAllActive<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in all)
+            if (c is T t && !c.dead && c.Enabled && c.entity.ActiveInHierarchy) list.Add(t);
+        return list;
+    }
+
+    internal static void Invoke(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+}

@@ -1,0 +1,174 @@
+namespace Engine;
+
+/// <summary>
+/// Runs the frame loop. One frame, in order:
+/// <list type="number">
+/// <item>input is read;</item>
+/// <item>fixed steps, as many as the accumulated game time calls for;</item>
+/// <item>start callbacks of components that have not started and are active;</item>
+/// <item>frame callbacks, in creation order;</item>
+/// <item>finished asynchronous operations complete, then stepped routines whose wait is over resume;</item>
+/// <item>posted work queued before this pass runs, in the order posted;</item>
+/// <item>tweens advance;</item>
+/// <item>late callbacks;</item>
+/// <item>drawing (window only);</item>
+/// <item>end of frame: routines waiting for it resume, destroyed entities are torn down (children first),
+/// a requested scene switch happens;</item>
+/// <item>when quitting was asked for: application-quit callbacks, then the loop ends.</item>
+/// </list>
+/// An exception from any callback, routine, posted item or tween is logged and the frame goes on.
+/// </summary>
+public abstract class Host : IDisposable
+{
+    private const int MaxFixedStepsPerFrame = 16;
+    private SynchronizationContext previousContext;
+    private long fixedAccumulator;
+    private (string Name, List<TemplateNode> Nodes)? sceneSwitch;
+    private bool shutDown;
+
+    protected Host(int screenWidth, int screenHeight)
+    {
+        Current?.Abandon();
+        Current = this;
+        World = new World();
+        World.MakeCurrent(World);
+        Clock.Reset();
+        AppInfo.MainThreadId = Environment.CurrentManagedThreadId;
+        AppInfo.ScreenWidth = screenWidth;
+        AppInfo.ScreenHeight = screenHeight;
+        Context.Clear();
+        previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    /// <summary>The running host, or null.</summary>
+    public static Host Current { get; private set; }
+
+    internal World World { get; }
+
+    public InputState Input { get; } = new();
+
+    public MainThreadContext Context => MainThreadContext.Instance;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The loop has ended (quit handled).</summary>
+    public bool Ended { get; private set; }
+
+    /// <summary>Plugs an engine system into a phase of every frame.</summary>
+    public void AddSystem(FramePhase phase, IFrameSystem system) => World.AddSystem(phase, system);
+
+    /// <summary>Loads the first scene.</summary>
+    public void LoadFirstScene(string sceneName) => Stage.LoadScene(sceneName);
+
+    public void RequestQuit() => QuitRequested = true;
+
+    internal void QueueSceneSwitch(string name, List<TemplateNode> nodes) => sceneSwitch = (name, nodes);
+
+    /// <summary>Reads this frame's input into <paramref name="input"/>.</summary>
+    protected virtual void PollInput(InputState input) { }
+
+    /// <summary>Draws the frame (window only).</summary>
+    protected virtual void Draw() { }
+
+    /// <summary>Runs one frame that lasted <paramref name="realTicks"/> of real time.</summary>
+    protected void RunFrame(long realTicks, long realTimeNow)
+    {
+        if (Ended) return;
+        var w = World;
+        w.InFrame = true;
+        try
+        {
+            Clock.frameCount++;
+            Clock.unscaledDeltaTicks = realTicks;
+            Clock.deltaTicks = Clock.timeScale == 1f ? realTicks : (long)Math.Round(realTicks * (double)Clock.timeScale);
+            Clock.timeTicks += Clock.deltaTicks;
+            Clock.realTicks = realTimeNow;
+
+            Input.BeginFrame();
+            PollInput(Input);
+            w.RunSystems(FramePhase.AfterInput);
+
+            fixedAccumulator += Clock.deltaTicks;
+            long step = Clock.FixedStepTicks;
+            int steps = 0;
+            while (fixedAccumulator >= step && steps < MaxFixedStepsPerFrame)
+            {
+                w.RunFixed();
+                fixedAccumulator -= step;
+                steps++;
+            }
+            if (steps == MaxFixedStepsPerFrame) fixedAccumulator = 0;
+
+            w.RunStarts();
+            w.RunFrame();
+            w.AdvanceOperations();
+            w.Routines.ResumeDue();
+            Context.RunPending();
+            w.RunSystems(FramePhase.Tweens);
+            w.RunLate();
+            w.RunSystems(FramePhase.BeforeDraw);
+            try { Draw(); }
+            catch (Exception e) { EngineLog.Exception(e); }
+
+            w.Routines.ResumeFrameEnd();
+            w.FlushDestroyed();
+        }
+        finally
+        {
+            w.InFrame = false;
+        }
+        if (sceneSwitch is { } s)
+        {
+            sceneSwitch = null;
+            try { SceneFiles.Activate(w, s.Name, s.Nodes); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+        if (QuitRequested)
+        {
+            w.RunApplicationQuit();
+            Ended = true;
+        }
+    }
+
+    /// <summary>Ends the run: quit callbacks (unless they ran already), then every entity is torn down.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        if (!Ended)
+        {
+            World.RunApplicationQuit();
+            Ended = true;
+        }
+        World.TearDownAll();
+        Release();
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Replaced by a newer host without an orderly end: everything counts as destroyed.</summary>
+    private void Abandon()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        Ended = true;
+        World.Abandon();
+        Release();
+    }
+
+    private void Release()
+    {
+        Context.Clear();
+        if (SynchronizationContext.Current == Context && AppInfo.IsMainThread)
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        OnReleased();
+    }
+
+    /// <summary>Frees what the backend holds (window, audio device).</summary>
+    protected virtual void OnReleased() { }
+}

@@ -1,0 +1,25 @@
+namespace Engine;
+
+/// <summary>Finds, reads and activates scene files.</summary>
+internal static class SceneFiles
+{
+    public static string Locate(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        string file = Path.Combine(Assets.Root, "Scenes", name + ".scene.json");
+        return File.Exists(file) ? file : null;
+    }
+
+    public static List<TemplateNode> Read(string name)
+    {
+        var file = Locate(name);
+        return file == null ? null : TemplateReader.ReadScene(file);
+    }
+
+    /// <summary>Tears down the loaded scenes (not the survivors) and builds the new one.</summary>
+    public static void Activate(World world, string name, List<TemplateNode> roots)
+    {
+        world.BeginScene(name);
+        foreach (var root in roots) Instantiator.Build(world, root, null, false);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Engine;
+
+/// <summary>An asynchronous scene load with activation that can be held back.</summary>
+public sealed class SceneLoad : AsyncOperation
+{
+    private readonly Task<List<TemplateNode>> reading;
+
+    internal SceneLoad(string name)
+    {
+        SceneName = name;
+        reading = Task.Run(() => SceneFiles.Read(name));
+        Begin();
+    }
+
+    public string SceneName { get; }
+
+    /// <summary>While false, the scene is read but not switched to, and progress stops at 0.9.</summary>
+    public bool AllowActivation { get; set; } = true;
+
+    protected override bool Step()
+    {
+        if (!reading.IsCompleted) return false;
+        if (reading.IsFaulted)
+        {
+            EngineLog.Exception(reading.Exception!.InnerException ?? reading.Exception);
+            return true;
+        }
+        Progress = 0.9f;
+        if (!AllowActivation) return false;
+        SceneFiles.Activate(World.Require(), SceneName, reading.Result);
+        return true;
+    }
+}

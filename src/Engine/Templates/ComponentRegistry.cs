@@ -1,0 +1,68 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Component types by name: the full name always works, the short name when it is unique.</summary>
+public static class ComponentRegistry
+{
+    private static readonly object gate = new();
+    private static Dictionary<string, Type> byFull = new();
+    private static Dictionary<string, List<Type>> byShort = new();
+    private static int scannedAssemblies = -1;
+
+    /// <summary>The component type with this name, or null (also when a short name is ambiguous).</summary>
+    public static Type Find(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        lock (gate)
+        {
+            var t = Lookup(name);
+            if (t != null) return t;
+            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+            if (assemblies.Length == scannedAssemblies) return null;
+            Scan(assemblies);
+            return Lookup(name);
+        }
+    }
+
+    /// <summary>Whether a short name stands for several types (the message can then ask for the full name).</summary>
+    public static bool IsAmbiguous(string name)
+    {
+        lock (gate) return byShort.TryGetValue(name, out var list) && list.Count > 1;
+    }
+
+    private static Type Lookup(string name)
+    {
+        if (byFull.TryGetValue(name, out var t)) return t;
+        return byShort.TryGetValue(name, out var list) && list.Count == 1 ? list[0] : null;
+    }
+
+    private static void Scan(Assembly[] assemblies)
+    {
+        var full = new Dictionary<string, Type>();
+        var shortNames = new Dictionary<string, List<Type>>();
+        foreach (var a in assemblies)
+        {
+            if (a.IsDynamic) continue;
+            Type[] types;
+            try
+            {
+                types = a.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types.Where(x => x != null).ToArray();
+            }
+            foreach (var t in types)
+            {
+                if (t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
+                full[t.FullName!.Replace('+', '.')] = t;
+                if (!shortNames.TryGetValue(t.Name, out var list)) shortNames[t.Name] = list = new List<Type>();
+                list.Add(t);
+            }
+        }
+        byFull = full;
+        byShort = shortNames;
+        scannedAssemblies = assemblies.Length;
+    }
+}
