@@ -150,7 +150,7 @@ public sealed class Entity
     public string Path => parent == null ? Name : parent.Path + "/" + Name;
 
     /// <summary>Attaches a new component. A <see cref="Transform"/> subclass replaces the entity's transform.</summary>
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
     public Component AddComponent(Type type)
     {
