@@ -9,7 +9,6 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessHost : Host
 {
-    private readonly Queue<Action<InputState>> inputEvents = new();
     private long realNow;
 
     public HeadlessHost(int screenWidth = 1080, int screenHeight = 1920) : base(screenWidth, screenHeight) { }
@@ -69,20 +68,15 @@ public sealed class HeadlessHost : Host
 
     // ---- simulated input, applied at the start of the next frame ----
 
-    public void MovePointer(Vector2 screenPosition) => inputEvents.Enqueue(s => s.PointerPosition = screenPosition);
+    public void MovePointer(Vector2 screenPosition) => Inject(s => s.PointerPosition = screenPosition);
 
-    public void PressPointer(PointerButton b = PointerButton.Primary) => inputEvents.Enqueue(s => s.SetButton(b, true));
+    public void PressPointer(PointerButton b = PointerButton.Primary) => Inject(s => s.SetButton(b, true));
 
-    public void ReleasePointer(PointerButton b = PointerButton.Primary) => inputEvents.Enqueue(s => s.SetButton(b, false));
+    public void ReleasePointer(PointerButton b = PointerButton.Primary) => Inject(s => s.SetButton(b, false));
 
-    public void ScrollWheel(float amount) => inputEvents.Enqueue(s => s.Wheel += amount);
+    public void ScrollWheel(float amount) => Inject(s => s.Wheel += amount);
 
-    public void PressKey(Key k) => inputEvents.Enqueue(s => s.SetKey(k, true));
+    public void PressKey(Key k) => Inject(s => s.SetKey(k, true));
 
-    public void ReleaseKey(Key k) => inputEvents.Enqueue(s => s.SetKey(k, false));
-
-    protected override void PollInput(InputState input)
-    {
-        while (inputEvents.Count > 0) inputEvents.Dequeue()(input);
-    }
+    public void ReleaseKey(Key k) => Inject(s => s.SetKey(k, false));
 }

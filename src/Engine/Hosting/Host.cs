@@ -25,6 +25,7 @@ public abstract class Host : IDisposable
     private long fixedAccumulator;
     private (string Name, List<TemplateNode> Nodes)? sceneSwitch;
     private bool shutDown;
+    private readonly Queue<Action<InputState>> injected = new();
 
     protected Host(int screenWidth, int screenHeight)
     {
@@ -63,6 +64,16 @@ public abstract class Host : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Queues a change of input applied at the start of the next frame, after the device was read
+    /// (simulated input in tests, scripted runs in the window).
+    /// </summary>
+    public void Inject(Action<InputState> change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        lock (injected) injected.Enqueue(change);
+    }
+
     internal void QueueSceneSwitch(string name, List<TemplateNode> nodes) => sceneSwitch = (name, nodes);
 
     /// <summary>Reads this frame's input into <paramref name="input"/>.</summary>
@@ -87,6 +98,8 @@ public abstract class Host : IDisposable
 
             Input.BeginFrame();
             PollInput(Input);
+            lock (injected)
+                while (injected.Count > 0) injected.Dequeue()(Input);
             w.RunSystems(FramePhase.AfterInput);
 
             fixedAccumulator += Clock.deltaTicks;
