@@ -168,4 +168,21 @@ public class ToolsFileTests
         Assert.Single(log.Entries);
         Assert.Equal(Environment.CurrentDirectory + "/x/y", Tools.PathAddEnviroment("x/y"));
     }
+
+    [Fact]
+    public void NativePictureFromPngOrNothing()
+    {
+        using var dir = new TempDir();
+        // A 3 × 2 RGBA PNG.
+        File.WriteAllBytes(dir["red.png"], Convert.FromBase64String(
+            "iVBORw0KGgoAAAANSUhEUgAAAAMAAAACCAYAAACddGYaAAAAEUlEQVR4nGP4z8DwH4YZkDkAm34L9XKwuTwAAAAASUVORK5CYII="));
+        var picture = Tools.GetNativeFile(dir["red.png"]);
+        Assert.Equal((3, 2), (picture.Width, picture.Height));
+
+        File.WriteAllText(dir["note.png"], "not a picture at all");
+        using var log = new LogCapture("note");
+        Assert.Null(Tools.GetNativeFile(dir["note.png"]));
+        Assert.Null(Tools.GetNativeFile(dir["absent-note.png"]));
+        Assert.Equal(2, log.Entries.Count(e => e.Kind == LogKind.Error));
+    }
 }

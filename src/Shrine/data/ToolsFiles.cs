@@ -153,6 +153,20 @@ public static partial class Tools
     /// <summary>The whole content of a file.</summary>
     public static byte[] ReadFile(string filePath) => File.ReadAllBytes(filePath);
 
+    /// <summary>Reads a PNG or JPEG file into a new picture of the image's size; null (logged) on failure.</summary>
+    public static Picture GetNativeFile(string path)
+    {
+        try
+        {
+            return Picture.FromEncoded(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error(e.Message);
+            return null;
+        }
+    }
+
     /// <summary>The process's current directory, "/", and <paramref name="path"/>.</summary>
     public static string PathAddEnviroment(string path) => Environment.CurrentDirectory + "/" + path;
 
