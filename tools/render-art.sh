@@ -1,0 +1,55 @@
+#!/usr/bin/env bash
+# Renders our SVG art in tools/art/ to the PNG pictures under content/Resources/.
+# Nine-slice pictures also get <name>.png.meta.json: {"border":[left,bottom,right,top]} in pixels,
+# the edges that must keep their size when the picture is stretched.
+# Needs the Debian packages librsvg2-bin and fonts-wqy-microhei (the art's text uses that font).
+set -euo pipefail
+here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
+root="$(dirname "$here")"
+art="$here/art"
+res="$root/content/Resources"
+
+if ! fc-list | grep -q "WenQuanYi Micro Hei"; then
+  echo "WenQuanYi Micro Hei is not installed (apt-get install fonts-wqy-microhei); text would fall back" >&2
+  exit 1
+fi
+
+# source svg | target under Resources | width | height | nine-slice border (left bottom right top) or -
+table=(
+  "bg_shrine.svg|UI/bg_shrine.png|1080|1920|-"
+  "bg_login.svg|UI/bg_login.png|1080|1920|-"
+  "god.svg|UI/god.png|760|960|-"
+  "logo.svg|UI/logo.png|860|300|-"
+  "btn_red.svg|UI/btn_red.png|240|96|36 36 36 36"
+  "btn_gold.svg|UI/btn_gold.png|240|96|36 36 36 36"
+  "panel.svg|UI/panel.png|256|256|60 60 60 60"
+  "item_bg.svg|UI/item_bg.png|200|120|20 20 20 20"
+  "tip_bg.svg|UI/tip_bg.png|200|80|36 32 36 32"
+  "banner_bg.svg|UI/banner_bg.png|480|112|80 26 80 34"
+  "btn_close.svg|UI/btn_close.png|96|96|-"
+  "icon_coin.svg|UI/icon_coin.png|96|96|-"
+  "icon_fortune.svg|UI/icon_fortune.png|96|96|-"
+  "check_on.svg|UI/check_on.png|72|72|-"
+  "check_off.svg|UI/check_off.png|72|72|-"
+  "toggle_on.svg|UI/toggle_on.png|160|80|-"
+  "toggle_off.svg|UI/toggle_off.png|160|80|-"
+  "white.svg|UI/white.png|8|8|-"
+  "ad_video_poster.svg|Ads/video_poster.png|1080|1920|-"
+  "ad_banner.svg|Ads/banner.png|800|100|-"
+)
+
+for row in "${table[@]}"; do
+  IFS='|' read -r src dst w h border <<<"$row"
+  out="$res/$dst"
+  mkdir -p "$(dirname "$out")"
+  rsvg-convert -w "$w" -h "$h" -f png -o "$out" "$art/$src"
+  if [[ $border != - ]]; then
+    read -r l b r t <<<"$border"
+    if (( l + r >= w || b + t >= h )); then
+      echo "$dst: border $border leaves nothing to stretch in ${w}x${h}" >&2
+      exit 1
+    fi
+    printf '{"border":[%d,%d,%d,%d]}\n' "$l" "$b" "$r" "$t" >"$out.meta.json"
+  fi
+  echo "$dst ${w}x${h} $(stat -c %s "$out") bytes"
+done
