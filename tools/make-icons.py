@@ -3,7 +3,7 @@
 
 Every ResName in the offering and instrument tables must appear in ICONS below; the script stops
 with an error when one is missing, so a new table row cannot ship without its picture.
-Run: python3 tools/make-icons.py   (needs fonts-noto-color-emoji and python3-fonttools)
+Run: /usr/bin/python3 tools/make-icons.py   (needs fonts-noto-color-emoji and python3-fonttools)
 """
 import json
 import struct
