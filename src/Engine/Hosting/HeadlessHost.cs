@@ -45,9 +45,10 @@ public sealed class HeadlessHost : Host
 
     /// <summary>
     /// Runs frames until the condition holds; false when it still does not after
-    /// <paramref name="maxGameSeconds"/> of game time or 10 s of wall time.
+    /// <paramref name="maxGameSeconds"/> of game time or 10 s of wall time (frames are cheap, so work on
+    /// other threads may need many of them).
     /// </summary>
-    public bool RunUntil(Func<bool> condition, double maxGameSeconds = 30)
+    public bool RunUntil(Func<bool> condition, double maxGameSeconds = 600)
     {
         var wall = Stopwatch.StartNew();
         long limit = Clock.RealTicks + maxGameSeconds.SecondsToTicks();
@@ -55,6 +56,7 @@ public sealed class HeadlessHost : Host
         {
             if (Ended || Clock.RealTicks >= limit || wall.Elapsed > TimeSpan.FromSeconds(10)) return false;
             Step(FrameSeconds);
+            Thread.Yield();
         }
         return true;
     }

@@ -23,7 +23,7 @@ public abstract class Host : IDisposable
     private const int MaxFixedStepsPerFrame = 16;
     private SynchronizationContext previousContext;
     private long fixedAccumulator;
-    private (string Name, List<TemplateNode> Nodes)? sceneSwitch;
+    private (string Name, TemplateNode Nodes)? sceneSwitch;
     private bool shutDown;
     private readonly Queue<Action<InputState>> injected = new();
 
@@ -74,7 +74,7 @@ public abstract class Host : IDisposable
         lock (injected) injected.Enqueue(change);
     }
 
-    internal void QueueSceneSwitch(string name, List<TemplateNode> nodes) => sceneSwitch = (name, nodes);
+    internal void QueueSceneSwitch(string name, TemplateNode nodes) => sceneSwitch = (name, nodes);
 
     /// <summary>Reads this frame's input into <paramref name="input"/>.</summary>
     protected virtual void PollInput(InputState input) { }

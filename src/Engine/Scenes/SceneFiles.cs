@@ -10,16 +10,16 @@ internal static class SceneFiles
         return File.Exists(file) ? file : null;
     }
 
-    public static List<TemplateNode> Read(string name)
+    public static TemplateNode Read(string name)
     {
         var file = Locate(name);
         return file == null ? null : TemplateReader.ReadScene(file);
     }
 
     /// <summary>Tears down the loaded scenes (not the survivors) and builds the new one.</summary>
-    public static void Activate(World world, string name, List<TemplateNode> roots)
+    public static void Activate(World world, string name, TemplateNode holder)
     {
         world.BeginScene(name);
-        foreach (var root in roots) Instantiator.Build(world, root, null, false);
+        Instantiator.BuildScene(world, holder);
     }
 }

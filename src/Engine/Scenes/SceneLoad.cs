@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>An asynchronous scene load with activation that can be held back.</summary>
 public sealed class SceneLoad : AsyncOperation
 {
-    private readonly Task<List<TemplateNode>> reading;
+    private readonly Task<TemplateNode> reading;
 
     internal SceneLoad(string name)
     {

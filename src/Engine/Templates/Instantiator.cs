@@ -12,9 +12,7 @@ internal static class Instantiator
         var built = new Entity[count];
         var specsBuilt = new List<(Component, ComponentSpec)>(count * 2);
         var e = BuildNode(world, root, parent, built, specsBuilt);
-        foreach (var (component, spec) in specsBuilt)
-            foreach (var (member, value) in spec.Members)
-                member.Set(component, value.Resolve(built));
+        AssignMembers(specsBuilt, built);
         if (keepWorld && parent != null)
         {
             var t = e.Transform;
@@ -23,6 +21,25 @@ internal static class Instantiator
         }
         world.AwakenTree(e);
         return e;
+    }
+
+    /// <summary>Builds the roots of a scene (the holder's children); references may cross between roots.</summary>
+    public static void BuildScene(World world, TemplateNode holder)
+    {
+        int count = TemplateNode.Number(holder);
+        var built = new Entity[count];
+        var specsBuilt = new List<(Component, ComponentSpec)>(count * 2);
+        var roots = new List<Entity>();
+        foreach (var root in holder.Children) roots.Add(BuildNode(world, root, null, built, specsBuilt));
+        AssignMembers(specsBuilt, built);
+        foreach (var root in roots) world.AwakenTree(root);
+    }
+
+    private static void AssignMembers(List<(Component, ComponentSpec)> specsBuilt, Entity[] built)
+    {
+        foreach (var (component, spec) in specsBuilt)
+            foreach (var (member, value) in spec.Members)
+                member.Set(component, value.Resolve(built));
     }
 
     private static Entity BuildNode(World world, TemplateNode node, Entity parent, Entity[] built, List<(Component, ComponentSpec)> specs)

@@ -33,8 +33,8 @@ internal sealed class TemplateReader
         return new Template(root, file) { ResourcePath = resourcePath };
     }
 
-    /// <summary>Reads a scene file: <c>{"entities": [node, ...]}</c>.</summary>
-    public static List<TemplateNode> ReadScene(string file)
+    /// <summary>Reads a scene file: <c>{"entities": [node, ...]}</c>; the roots are the returned holder's children.</summary>
+    public static TemplateNode ReadScene(string file)
     {
         var reader = new TemplateReader(file);
         var json = reader.Parse() as JObject ?? throw reader.Fail(null, "", "a scene must be a JSON object");
@@ -51,7 +51,7 @@ internal sealed class TemplateReader
         TemplateNode.Number(holder);
         reader.pathRoot = holder;
         reader.ReadAllMembers();
-        return holder.Children;
+        return holder;
     }
 
     private JToken Parse()
