@@ -1,0 +1,31 @@
+using System.Diagnostics;
+
+namespace App.Tests;
+
+/// <summary>Runs the real program in a virtual display and reports what it did.</summary>
+internal static class WindowRun
+{
+    public static string XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+
+    public static (int ExitCode, string Output) Run(params string[] programArgs)
+    {
+        var psi = new ProcessStartInfo(XvfbRun!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "ShrineApp.dll") })
+            psi.ArgumentList.Add(a);
+        foreach (var a in programArgs) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not end within two minutes");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
