@@ -1,0 +1,2 @@
+/// <summary>Start-up loading has finished.</summary>
+public delegate void OnResourceDoneEventHandler();
