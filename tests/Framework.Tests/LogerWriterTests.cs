@@ -19,8 +19,15 @@ public class LogerWriterTests
         Assert.StartsWith(Path.Combine(AppInfo.PersistentDataPath, "FilesRoot"), run.Writer.DataPath);
         LogerWriter.Init("FilesRoot"); // a second start is refused, so nothing is written twice
 
-        string info = Marker(), error = Marker();
+        string info = Marker(), error = Marker(), german = Marker();
         EngineLog.Info(info);
+        var other = new Thread(() =>
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            EngineLog.Warning(german);
+        });
+        other.Start();
+        other.Join();
         EngineLog.Error(error);
         WriterRun.WaitUntil(() => run.AllText().Contains(error), "the entries are in the file");
 
@@ -35,6 +42,8 @@ public class LogerWriterTests
         Assert.True(DateTime.TryParse(infoEntry.Groups[1].Value, CultureInfo.CurrentCulture, out var when));
         Assert.InRange(when, DateTime.Now.AddMinutes(-1), DateTime.Now.AddMinutes(1));
         Assert.Single(Regex.Matches(text, info));
+        // The time is in the writing thread's culture.
+        Assert.Matches(@"时间：\d{2}\.\d{2}\.\d{4} \d{2}:\d{2}:\d{2}   #    类型：Warning\n内容:" + german + "\n", text);
 
         // The error carries its stack trace, then the entry's closing line break.
         var errorEntry = Regex.Match(text, "   #    类型：Error\n内容:" + error + "\n(?<trace>(.+\n)+)\n");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Engine;
@@ -38,6 +39,7 @@ public class LogerWriter : StageSingleton<LogerWriter>
 
     private static string logPath;
     private static long entriesWritten;
+    private static long writeTicks;
 
     /// <summary>Name of the log folder inside the data folder.</summary>
     public string LogRoot = "Log";
@@ -57,6 +59,9 @@ public class LogerWriter : StageSingleton<LogerWriter>
 
     /// <summary>Entries handed to the file so far in this process.</summary>
     internal static long EntriesWritten => Interlocked.Read(ref entriesWritten);
+
+    /// <summary>Stopwatch ticks spent appending batches so far in this process.</summary>
+    internal static long WriteTicks => Interlocked.Read(ref writeTicks);
 
     /// <summary>Entries queued and not yet taken by a write.</summary>
     internal static int QueuedCount
@@ -110,12 +115,30 @@ public class LogerWriter : StageSingleton<LogerWriter>
     internal void HandleLogEnter(string condition, string stackTrace, LogKind type)
     {
         string entry = string.Concat(
-            "时间：", DateTime.Now.ToString(CultureInfo.CurrentCulture), "   #    类型：", TypeWords[(int)type],
+            "时间：", NowText(), "   #    类型：", TypeWords[(int)type],
             "\n内容:", condition, "\n", stackTrace, "\n");
         lock (queueLock)
         {
             if (accepting) Logs.Enqueue(entry);
         }
+    }
+
+    // The general date-and-time form shows whole seconds, so the text is made once per second and
+    // culture instead of for every entry; formatting it was most of what an entry cost its caller.
+    private sealed record TimeText(long Second, CultureInfo Culture, string Text);
+
+    private static TimeText lastTime = new(long.MinValue, null, null);
+
+    private static string NowText()
+    {
+        long second = DateTime.UtcNow.Ticks / TimeSpan.TicksPerSecond;
+        var culture = CultureInfo.CurrentCulture;
+        var cached = Volatile.Read(ref lastTime);
+        if (cached.Second == second && ReferenceEquals(cached.Culture, culture)) return cached.Text;
+        var local = new DateTime(second * TimeSpan.TicksPerSecond, DateTimeKind.Utc).ToLocalTime();
+        string text = local.ToString(culture);
+        Volatile.Write(ref lastTime, new TimeText(second, culture, text));
+        return text;
     }
 
     private void WriteToLocal()
@@ -176,6 +199,7 @@ public class LogerWriter : StageSingleton<LogerWriter>
     private static void AppendBatch(IReadOnlyCollection<string> entries)
     {
         string path = LogPath;
+        long started = Stopwatch.GetTimestamp();
         try
         {
             using var file = OpenForAppend(path);
@@ -189,6 +213,7 @@ public class LogerWriter : StageSingleton<LogerWriter>
             WriteFailureNote(path, e);
             return;
         }
+        Interlocked.Add(ref writeTicks, Stopwatch.GetTimestamp() - started);
         Interlocked.Add(ref entriesWritten, entries.Count);
     }
 
