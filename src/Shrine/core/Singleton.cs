@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+
 namespace NFramework
 {
     /// <summary>
@@ -19,12 +22,26 @@ namespace NFramework
                 {
                     if (instance == null)
                     {
-                        var created = (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
+                        var created = Create();
                         instance = created;
                         created.OnCreat();
                     }
                     return instance;
                 }
+            }
+        }
+
+        private static T Create()
+        {
+            try
+            {
+                return (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
+            }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                // Callers see the constructor's own failure, not the reflection wrapper around it.
+                ExceptionDispatchInfo.Throw(e.InnerException);
+                throw;
             }
         }
 
