@@ -1,0 +1,42 @@
+namespace Engine;
+
+/// <summary>
+/// Something a canvas draws: an image or a text. Its <see cref="Color"/> (alpha included) is its own;
+/// widgets that show hover and pressed looks multiply a tint over it without touching it. Alpha 0 draws
+/// nothing but still takes hits while <see cref="RaycastTarget"/> is on.
+/// </summary>
+public abstract class Graphic : Component
+{
+    private Color color = Color.White;
+
+    public Color Color
+    {
+        get => color;
+        set { color = value; Changed(); }
+    }
+
+    /// <summary>Whether the pointer can hit this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The look a button or toggle lays over the colour (white: none).</summary>
+    [Transient]
+    public Color Tint { get; internal set; } = Color.White;
+
+    /// <summary>The colour actually drawn: <see cref="Color"/> times <see cref="Tint"/>.</summary>
+    public Color DrawColor => new(color.R * Tint.R, color.G * Tint.G, color.B * Tint.B, color.A * Tint.A);
+
+    public RectTransform RectTransform => Transform as RectTransform;
+
+    /// <summary>Grows when something that changes the drawing's shape changes (not the colour).</summary>
+    internal int Version;
+
+    /// <summary>What the drawing backend keeps for this graphic (layout, texture).</summary>
+    internal object BackendState;
+
+    protected void Changed() => Version++;
+
+    protected internal override void OnCreate()
+    {
+        if (Transform is not Engine.RectTransform) Entity.AddComponent<Engine.RectTransform>();
+    }
+}
