@@ -111,6 +111,13 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>The centre of the rectangle in canvas coordinates.</summary>
+    public Vector2 CanvasRectCenter()
+    {
+        var r = Rect;
+        return Apply(WorldMatrix, r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+    }
+
     /// <summary>
     /// The bounding rectangle in screen pixels of the viewport, origin top left (as the pointer reports),
     /// through the scale of the canvas this rectangle is on.
