@@ -97,4 +97,10 @@ public static class CommonExtend
         }
         return null;
     }
+
+    /// <summary>Sets the image's picture; a null picture leaves the image as it is.</summary>
+    public static void SwitchSprite(this Image image, Picture sprite)
+    {
+        if (sprite != null) image.Picture = sprite;
+    }
 }
