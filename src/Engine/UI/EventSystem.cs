@@ -72,8 +72,16 @@ public sealed class EventSystem : Component
         UpdateHover(hitEntity);
 
         if (input.WentDown(PointerButton.Primary)) Press(hitEntity, pos);
-        if (pressing && ev.Dragging && ev.ScreenDelta != Vector2.Zero && Alive(dragHandler)) Call(() => dragHandler.OnDrag(ev));
-        if (pressing && !ev.Dragging && dragHandler != null && Vector2.Distance(pos, ev.PressScreenPosition) > DragThreshold) BeginDrag();
+        if (pressing && !ev.Dragging && dragHandler != null && Vector2.Distance(pos, ev.PressScreenPosition) > DragThreshold)
+        {
+            BeginDrag();
+            // The first move of a drag covers the way from the press, so the moves add up to the gesture.
+            var delta = ev.ScreenDelta;
+            ev.ScreenDelta = pos - ev.PressScreenPosition;
+            if (Alive(dragHandler)) Call(() => dragHandler.OnDrag(ev));
+            ev.ScreenDelta = delta;
+        }
+        else if (pressing && ev.Dragging && ev.ScreenDelta != Vector2.Zero && Alive(dragHandler)) Call(() => dragHandler.OnDrag(ev));
         if (input.WentUp(PointerButton.Primary) && pressing) Release(hitEntity);
 
         if (ev.Wheel != 0 && hitEntity != null)

@@ -233,13 +233,14 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
         for (int i = 0; i < ItemCount; i++)
         {
             offsets[i] = y;
-            float h = heights[i] < 0 ? MathF.Max(0, defaultHeight) : heights[i];
+            float h = HeightOf(i);
             if (h > 0) y += h + Spacing;
         }
         offsets[ItemCount] = y;
     }
 
-    private float HeightOf(int i) => heights[i] < 0 ? MathF.Max(0, defaultHeight) : heights[i];
+    // Before the first item exists its height is unknown: a row as tall as the view makes one item first.
+    private float HeightOf(int i) => heights[i] >= 0 ? heights[i] : defaultHeight >= 0 ? defaultHeight : MathF.Max(1, ViewportHeight);
 
     private void Layout()
     {

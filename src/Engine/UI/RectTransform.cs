@@ -16,6 +16,11 @@ public sealed class RectTransform : Transform
     private Vector2 pivot = new(0.5f, 0.5f);
     private Vector2 sizeDelta = new(100f, 100f);
 
+    // A rectangle that replaces a plain transform starts at anchored position 0; its parent's rectangle
+    // may not be final yet, so it is placed at its first use.
+    private bool placePending;
+    private Vector3 copiedPosition;
+
     public Vector2 AnchorMin
     {
         get => anchorMin;
@@ -47,11 +52,13 @@ public sealed class RectTransform : Transform
     {
         get
         {
+            Place();
             var p = LocalPosition;
             return new Vector2(p.X, p.Y) - AnchorReference(ParentRect());
         }
         set
         {
+            placePending = false;
             var r = AnchorReference(ParentRect()) + value;
             LocalPosition = new Vector3(r.X, r.Y, LocalPosition.Z);
         }
@@ -159,6 +166,35 @@ public sealed class RectTransform : Transform
             pivot = r.pivot;
             sizeDelta = r.sizeDelta;
         }
+        else
+        {
+            placePending = true;
+            copiedPosition = other.LocalPosition;
+        }
+    }
+
+    /// <summary>Matrix to the parent's space; the translation is the pivot's place in the parent's rectangle.</summary>
+    public override Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            Place();
+            return base.LocalMatrix;
+        }
+    }
+
+    protected override void OnChanged()
+    {
+        // A position set on purpose wins over the pending placement.
+        if (placePending && LocalPosition != copiedPosition) placePending = false;
+    }
+
+    protected internal override void OnCreate() => Place();
+
+    private void Place()
+    {
+        if (!placePending || Entity == null) return;
+        AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>The parent's rectangle in the parent's space; for a root, a zero rectangle at the origin.</summary>
