@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace NFramework
+{
+    /// <summary>Makes the number text on its entity count from its old value to a new one along a curve.</summary>
+    public partial class CountingNumber : Component
+    {
+        public ChangeType changeType = ChangeType.Linear;
+
+        [Transient]
+        public Text mText;
+
+        [Transient]
+        public long startNum = 100;
+
+        [Transient]
+        public long currTime;
+
+        [Transient]
+        public long targetNum;
+
+        [Transient]
+        public float duration;
+
+        [Transient]
+        public bool isStartChange;
+
+        [Transient]
+        public float time;
+
+        [Transient]
+        public ChangeTypeBase changeText;
+
+        [GeneratedRegex("^[+-]?\\d*$")]
+        private static partial Regex IntPattern();
+
+        /// <summary>An optional sign followed by any number of decimal digits (the empty text included).</summary>
+        public bool IsInt(string value) => value != null && IntPattern().IsMatch(value);
+
+        protected override void OnStart()
+        {
+            mText = GetComponent<Text>();
+            string text = mText?.Content;
+            // Text that looks like a number but is no 32-bit integer ("", "-", too many digits) keeps startNum.
+            if (IsInt(text) && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed))
+                startNum = parsed;
+        }
+
+        /// <summary>Counts to <paramref name="target"/> over <paramref name="seconds"/>, starting from <see cref="startNum"/>.</summary>
+        public void ChangeTo(long target, float seconds)
+        {
+            currTime = startNum;
+            targetNum = target;
+            duration = seconds;
+            time = 0;
+            isStartChange = true;
+            changeText = changeType switch
+            {
+                ChangeType.Easein => new EaseinType(startNum, targetNum, duration),
+                ChangeType.Easeout => new EaseoutType(startNum, targetNum, duration),
+                _ => new LinearType(startNum, targetNum, duration),
+            };
+        }
+
+        protected override void OnFrame()
+        {
+            if (!isStartChange) return;
+            time += Clock.DeltaTime;
+            if (time >= duration)
+            {
+                Show(targetNum);
+                changeText = null;
+                time = 0;
+                isStartChange = false;
+                startNum = targetNum;
+                return;
+            }
+            long v = changeText.ChangeText(time) + startNum;
+            if (v == currTime) return;
+            currTime = v;
+            Show(v);
+        }
+
+        private void Show(long value)
+        {
+            if (mText != null) mText.Content = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

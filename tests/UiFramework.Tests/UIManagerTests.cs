@@ -1,0 +1,105 @@
+using Engine;
+using NFramework;
+
+namespace UiFramework.Tests;
+
+public class UIManagerTests
+{
+    private const string Probe = "UIPanel/ProbePanel";
+
+    [Fact]
+    public void OpeningTwiceKeepsOneInstanceLogsTheErrorBringsItToTheTopAndInitsAgain()
+    {
+        using var ui = new UiScene();
+        var first = UIManager.OpenUI(Probe);
+        var other = UIManager.OpenUI(UIPanel.TipPanel);
+        Assert.Same(ui.Canvas, first.Parent);
+        Assert.Equal(Probe, first.Name);
+
+        var second = UIManager.OpenUI(Probe, "x");
+
+        Assert.Same(first, second);
+        Assert.Equal(new[] { "init:0", "init:1" }, first.GetComponent<ProbePanel>().Calls);
+        Assert.Contains(("已存在Panel" + Probe, LogKind.Error), ui.Log);
+        Assert.True(first.SiblingIndex > other.SiblingIndex);
+        Assert.Single(ui.Canvas.Children, c => c.Name == Probe);
+    }
+
+    [Fact]
+    public void ClosingWithoutDestroyHidesTheSameInstanceThatTheNextOpenReactivates()
+    {
+        using var ui = new UiScene();
+        var panel = UIManager.OpenUI(Probe);
+        UIManager.CloseUI(Probe, false);
+        Assert.False(panel.ActiveSelf);
+
+        var again = UIManager.OpenUI(Probe);
+
+        Assert.Same(panel, again);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(new[] { "init:0", "close:0", "init:0" }, panel.GetComponent<ProbePanel>().Calls);
+    }
+
+    [Fact]
+    public void ClosingWithDestroyForgetsThePanel()
+    {
+        using var ui = new UiScene();
+        var panel = UIManager.OpenUI(Probe);
+        UIManager.CloseUI(Probe, true);
+        ui.Host.Step(0.016);
+        Assert.False(panel.IsAlive);
+        Assert.Null(UIManager.Instance.GetPanel(Probe));
+        Assert.NotSame(panel, UIManager.OpenUI(Probe));
+    }
+
+    [Fact]
+    public void ClosingOrRestoringAPanelThatIsNotCachedOnlyLogs()
+    {
+        using var ui = new UiScene();
+        UIManager.CloseUI(UIPanel.SoundPanel, true);
+        Assert.Null(UIManager.Instance.OpenFromPool(UIPanel.SoundPanel, true));
+        Assert.Contains(("UIPanel/SoundPanel页面不存在", LogKind.Log), ui.Log);
+        Assert.Contains(("不存在Panel" + UIPanel.SoundPanel, LogKind.Error), ui.Log);
+        Assert.Empty(UIManager.Instance.dic);
+    }
+
+    [Fact]
+    public void OpenFromPoolReactivatesAndRefreshesWithoutInit()
+    {
+        using var ui = new UiScene();
+        var panel = UIManager.OpenUI(Probe);
+        UIManager.CloseUI(Probe, false);
+        Assert.Same(panel, UIManager.Instance.OpenFromPool(Probe, true, 1, 2));
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(new[] { "init:0", "close:0", "refresh:2" }, panel.GetComponent<ProbePanel>().Calls);
+        Assert.Null(UIManager.Instance.GetPanel<ProbePanel>());
+    }
+
+    [Fact]
+    public void OpeningAPathWithoutATemplateFailsAndCachesNothing()
+    {
+        using var ui = new UiScene();
+        Assert.ThrowsAny<ArgumentException>(() => UIManager.OpenUI("UIPanel/Nothing"));
+        Assert.Empty(UIManager.Instance.dic);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0f)]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1000, 1000, 0f)]
+    public void AnOverlayCanvasTakesTheScreenAsReferenceAndMatchesByOrientation(int width, int height, float match)
+    {
+        using var ui = new UiScene();
+        ui.Host.Resize(width, height);
+
+        UIManager.Instance.CreateOverlayCanvas();
+
+        var e = UIManager.Instance.Entity;
+        var scaler = e.GetComponent<CanvasScaler>();
+        Assert.Equal(new System.Numerics.Vector2(width, height), scaler.ReferenceResolution);
+        Assert.Equal(match, scaler.MatchWidthOrHeight);
+        Assert.Equal(30000, e.GetComponent<Canvas>().SortingOrder);
+        Assert.Equal(Layers.UI, e.Layer);
+        Assert.Equal(new[] { "Rearmost", "Rear", "Middle", "Front", "Forefront" }, e.Children.Select(c => c.Name));
+    }
+}
