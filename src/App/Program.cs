@@ -11,11 +11,13 @@ internal static class Program
     private static int Main(string[] args)
     {
         Options options;
+        List<ScriptStep> script = null;
         try
         {
             options = Options.Parse(args);
+            if (options.Script != null) script = Script.Parse(options.Script, File.ReadAllLines(options.Script));
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or FormatException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
@@ -27,8 +29,15 @@ internal static class Program
         if (options.DataDir != null) AppInfo.SetDataFolder(options.DataDir);
 
         using var host = new WindowHost(540, 960, "财神庙");
+        ScriptRunner runner = null;
+        if (script != null)
+        {
+            runner = new ScriptRunner(host, options.Script, script);
+            host.AddSystem(FramePhase.AfterInput, runner);
+        }
         host.LoadFirstScene(FirstScene);
         host.Run(options.Frames, options.Screenshot);
+        if (runner?.Failure != null) return 3;
         return 0;
     }
 }

@@ -1,0 +1,47 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>One step of a scripted run.</summary>
+internal sealed record ScriptStep(int Line, string Verb, string Argument, double Seconds);
+
+/// <summary>
+/// A scripted run: one step a line — <c>click NAME</c>, <c>wait SECONDS</c>, <c>screenshot FILE</c>,
+/// <c>quit</c>; blank lines and lines starting with '#' are skipped.
+/// </summary>
+internal static class Script
+{
+    /// <summary>Reads a script; an unknown step or a bad argument throws <see cref="FormatException"/> naming the line.</summary>
+    public static List<ScriptStep> Parse(string file, IEnumerable<string> lines)
+    {
+        var steps = new List<ScriptStep>();
+        int n = 0;
+        foreach (var raw in lines)
+        {
+            n++;
+            string line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            int space = line.IndexOf(' ');
+            string verb = space < 0 ? line : line[..space];
+            string arg = space < 0 ? "" : line[(space + 1)..].Trim();
+            switch (verb)
+            {
+                case "click" when arg.Length > 0:
+                case "screenshot" when arg.Length > 0:
+                    steps.Add(new ScriptStep(n, verb, arg, 0));
+                    break;
+                case "wait" when double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0:
+                    steps.Add(new ScriptStep(n, verb, arg, s));
+                    break;
+                case "quit" when arg.Length == 0:
+                    steps.Add(new ScriptStep(n, verb, "", 0));
+                    break;
+                case "click" or "screenshot" or "wait" or "quit":
+                    throw new FormatException($"{file} line {n}: bad argument for '{verb}': '{arg}'");
+                default:
+                    throw new FormatException($"{file} line {n}: unknown step '{verb}' (steps: click NAME, wait SECONDS, screenshot FILE, quit)");
+            }
+        }
+        return steps;
+    }
+}

@@ -1,0 +1,74 @@
+using Engine;
+using Engine.Desktop;
+
+namespace App;
+
+/// <summary>
+/// Plays a script in the window, one step at a time, after the frame's input is read. A click goes through
+/// the event system like a player's; a name that matches no shown button or toggle stops the run.
+/// </summary>
+internal sealed class ScriptRunner : IFrameSystem
+{
+    private readonly WindowHost host;
+    private readonly UiDriver driver;
+    private readonly List<ScriptStep> steps;
+    private readonly string file;
+    private int next;
+    private double waitUntil = -1;
+    private int settleFrames = 2;
+
+    public ScriptRunner(WindowHost host, string file, List<ScriptStep> steps)
+    {
+        this.host = host;
+        this.file = file;
+        this.steps = steps;
+        driver = new UiDriver(host);
+    }
+
+    /// <summary>Set when a step failed; the program exits with an error.</summary>
+    public string Failure { get; private set; }
+
+    public void RunFrame()
+    {
+        if (Failure != null || host.QuitRequested) return;
+        if (settleFrames > 0) { settleFrames--; return; }
+        if (waitUntil >= 0)
+        {
+            if (Clock.RealTimeSinceStartup < waitUntil) return;
+            waitUntil = -1;
+        }
+        if (next >= steps.Count) return;
+        var step = steps[next++];
+        switch (step.Verb)
+        {
+            case "click":
+                var widget = driver.FindWidget(step.Argument);
+                if (widget == null)
+                {
+                    Fail($"{file} line {step.Line}: no shown button or toggle is named '{step.Argument}' (shown: {string.Join(", ", driver.ShownWidgetNames())})");
+                    return;
+                }
+                driver.Click(widget);
+                // Let the press and release reach the widget before the next step.
+                settleFrames = 3;
+                break;
+            case "wait":
+                waitUntil = Clock.RealTimeSinceStartup + step.Seconds;
+                break;
+            case "screenshot":
+                host.CaptureNextFrame(step.Argument);
+                settleFrames = 1;
+                break;
+            case "quit":
+                AppInfo.Quit();
+                break;
+        }
+    }
+
+    private void Fail(string message)
+    {
+        Failure = message;
+        EngineLog.Error(message);
+        AppInfo.Quit();
+    }
+}
