@@ -37,8 +37,18 @@ public sealed class Game : IDisposable
     /// <summary>Makes the resources folder a fresh one of this test's (call before any table is read).</summary>
     public void UseOwnResources()
     {
+        string packaged = Assets.Root;
         Assets.Root = System.IO.Path.Combine(Folder, "res");
         Directory.CreateDirectory(Assets.Root);
+        // Tips are shown from the packaged tip template, whatever the tables.
+        foreach (var file in new[] { "Templates/SmallTipItem.tpl.json", "UI/tip_bg.png", "UI/tip_bg.png.meta.json" })
+        {
+            string from = System.IO.Path.Combine(packaged, file);
+            if (!File.Exists(from)) continue;
+            string to = System.IO.Path.Combine(Assets.Root, file);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(to));
+            File.Copy(from, to);
+        }
     }
 
     /// <summary>Writes a resource file under the current resources folder.</summary>
@@ -78,7 +88,7 @@ public sealed class Game : IDisposable
         finally
         {
             EngineLog.RemoveReceiver(Receive);
-            //DMNOW
+            DataMgr.Now = NFramework.Tools.GetTimeStampMilliseconds;
             Assets.Root = previousRoot;
             AppInfo.SetDataFolder(null);
             try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

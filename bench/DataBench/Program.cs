@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+using DataBench;
+
+BenchmarkRunner.Run<SaveBench>(args: args);
