@@ -35,9 +35,13 @@ internal static class Program
             runner = new ScriptRunner(host, options.Script, script);
             host.AddSystem(FramePhase.AfterInput, runner);
         }
+        // The scene names the game's components by type; their assembly must be loaded before it is read.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AppLaunch).TypeHandle);
         host.LoadFirstScene(FirstScene);
         host.Run(options.Frames, options.Screenshot);
         if (runner?.Failure != null) return 3;
+        // A failed start-up stays on screen until the window is closed, then counts as a failed run.
+        if (AppLaunch.StartupError != null) return 4;
         return 0;
     }
 }

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Engine;
+using NFramework;
+
+/// <summary>
+/// The screen of a failed start-up, built from plain widgets in code so that nothing it needs (templates,
+/// tables, pictures) can fail in turn: a dark panel over the whole canvas with the error's text.
+/// </summary>
+internal static class StartupErrorView
+{
+    public const string EntityName = "StartupError";
+    private const string Heading = "启动失败";
+
+    public static Entity Show(Exception error)
+    {
+        var canvas = Stage.FindActive<UICanvas>()?.Entity ?? MakeCanvas();
+        var panel = new Entity(EntityName) { Layer = canvas.Layer };
+        panel.AddComponent<RectTransform>();
+        panel.SetParent(canvas, keepWorld: false);
+        ((RectTransform)panel.Transform).Stretch();
+        panel.AddComponent<Image>().Color = new Color(0.22f, 0.03f, 0.03f, 1f);
+        panel.SetAsLastSibling();
+
+        AddText(panel, "Heading", Heading, 72, new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.95f), new Color(1f, 0.85f, 0.4f, 1f));
+        AddText(panel, "Message", error.GetType().Name + ": " + error.Message, 36, new Vector2(0.06f, 0.1f), new Vector2(0.94f, 0.78f), Color.White);
+        return panel;
+    }
+
+    private static void AddText(Entity parent, string name, string content, int size, Vector2 anchorMin, Vector2 anchorMax, Color color)
+    {
+        var e = new Entity(name) { Layer = parent.Layer };
+        var rt = e.AddComponent<RectTransform>();
+        e.SetParent(parent, keepWorld: false);
+        rt.SetLayout(anchorMin, anchorMax, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        var text = e.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Color = color;
+        text.Wrap = true;
+        text.Alignment = TextAlignment.UpperCenter;
+        text.RaycastTarget = false;
+    }
+
+    // The scene's own canvas may be what failed; the error still needs somewhere to show.
+    private static Entity MakeCanvas()
+    {
+        var e = new Entity("ErrorCanvas") { Layer = Layers.UI };
+        e.AddComponent<RectTransform>();
+        e.AddComponent<Canvas>().SortingOrder = 32000;
+        e.AddComponent<CanvasScaler>();
+        return e;
+    }
+}
