@@ -10,6 +10,7 @@ namespace Data.Tests;
 public sealed class Game : IDisposable
 {
     private readonly string previousRoot = Assets.Root;
+    private readonly NFramework.LogLevel previousLevel = NFramework.NLog.Level;
     private readonly List<(string Message, LogKind Kind)> log = new();
 
     public Game()
@@ -33,6 +34,12 @@ public sealed class Game : IDisposable
     {
         get { lock (log) return log.ToArray(); }
     }
+
+    /// <summary>
+    /// Silences the log facade: the game's own lines go to the engine's log directly and must still
+    /// arrive.
+    /// </summary>
+    public void SilenceFacade() => NFramework.NLog.Level = NFramework.LogLevel.None;
 
     /// <summary>Makes the resources folder a fresh one of this test's (call before any table is read).</summary>
     public void UseOwnResources()
@@ -89,6 +96,7 @@ public sealed class Game : IDisposable
         {
             EngineLog.RemoveReceiver(Receive);
             DataMgr.Now = NFramework.Tools.GetTimeStampMilliseconds;
+            NFramework.NLog.Level = previousLevel;
             Assets.Root = previousRoot;
             AppInfo.SetDataFolder(null);
             try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

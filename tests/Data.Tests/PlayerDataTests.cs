@@ -60,6 +60,7 @@ public class PlayerDataTests
     {
         using var game = new Game();
         game.SmallTables();
+        game.SilenceFacade();
         using var changes = new Changes();
 
         var mgr = Start(game, T0 + away, Record(fortune: before, lastLogin: T0.ToString()));
@@ -159,6 +160,7 @@ public class PlayerDataTests
     {
         using var game = new Game();
         game.SmallTables();
+        game.SilenceFacade();
         var mgr = Start(game);
         var incense = ConfigInfoMgr.Instance.GetGongPinById("g1");
         using var changes = new Changes();

@@ -73,6 +73,38 @@ public class SaveFileTests
         Assert.DoesNotContain(game.Log, l => l.Kind != LogKind.Log);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheCipherSwitchComesFromTheDeploymentSettings(bool encrypt)
+    {
+        using var game = new Game();
+        game.SmallTables();
+        string shipped = DeploySettings.Current.SourcePath;
+        var settings = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(shipped));
+        settings["playerData"]["isEncrypt"] = encrypt;
+        string path = Path.Combine(game.Folder, "settings.json");
+        File.WriteAllText(path, settings.ToString());
+        try
+        {
+            DeploySettings.Load(path);
+            DataMgr.Now = () => T0;
+            ConfigInfoMgr.Instance.Init();
+            var mgr = DataMgr.Instance;
+            Assert.Equal(encrypt, mgr.isEncrypt);
+            mgr.Init();
+            mgr.SaveConfig();
+        }
+        finally
+        {
+            DeploySettings.Load(shipped);
+        }
+
+        string text = File.ReadAllText(game.SaveFile);
+        Assert.Equal(encrypt, !text.StartsWith('{'));
+        Assert.Equal("88", PlayerDataFile.Read(game.SaveFile, encrypt, out _).tongban);
+    }
+
     [Fact]
     public void EverySavePointWritesAndAKilledRunLeavesTheLastSave()
     {
@@ -142,7 +174,7 @@ public class SaveFileTests
 
         Assert.Equal(("88", 0), (mgr.mPlayerData.tongban, mgr.mPlayerData.bagItems.Count));
         var aside = SetAside(game);
-        Assert.Single(aside);
+        Assert.Equal(new[] { "PlayerData.json.corrupt-20250615T150640000Z" }, aside);
         Assert.Equal(text, File.ReadAllText(Path.Combine(game.Data, aside[0])));
         Assert.False(File.Exists(game.SaveFile));
         Assert.Contains(game.Log, l => l.Kind == LogKind.Warning && l.Message.Contains(fault) && l.Message.Contains(aside[0]));
@@ -158,6 +190,7 @@ public class SaveFileTests
         using var game = new Game();
         game.SmallTables();
         File.WriteAllText(game.SaveFile, "{oops");
+        game.SilenceFacade();
 
         Start(game);
 

@@ -53,8 +53,8 @@ public static class CommonExtend
         catch (Exception e)
         {
             error = e.Message;
-            NLog.Error("报错,请求数据有误" + e.Message);
-            NLog.Error("jsonstr数据:" + text);
+            EngineLog.Error("报错,请求数据有误" + e.Message);
+            EngineLog.Error("jsonstr数据:" + text);
             return default;
         }
     }
@@ -80,7 +80,7 @@ public static class CommonExtend
         var type = FindType(qualified);
         if (type == null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
         {
-            NLog.Error(qualified);
+            EngineLog.Error(qualified);
             return null;
         }
         return entity.AddComponent(type);

@@ -54,7 +54,7 @@ public class DataMgr : StageSingleton<DataMgr>
             if (long.TryParse(loaded.lastLogin, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long last))
                 ChargeAbsence(now, last);
             else
-                NLog.Warning("lastLogin '{0}' is not a time stamp; no absence is charged", loaded.lastLogin);
+                EngineLog.Warning($"lastLogin '{loaded.lastLogin}' is not a time stamp; no absence is charged");
         }
         loaded.lastLogin = now.ToString(CultureInfo.InvariantCulture);
     }
@@ -68,7 +68,7 @@ public class DataMgr : StageSingleton<DataMgr>
         ulong charge = (ulong)days * dayReduce;
         UpdateCaiYun(charge, false);
         dayLog = string.Format(CultureInfo.InvariantCulture, AbsenceFormat, days, charge);
-        NLog.LogInfo(dayLog);
+        EngineLog.Info(dayLog);
     }
 
     // The save file first, then its backup; a file that cannot be read is moved aside, never overwritten.
@@ -86,7 +86,7 @@ public class DataMgr : StageSingleton<DataMgr>
             var record = ReadOrSetAside(backup);
             if (record != null)
             {
-                NLog.Warning("player record taken from the backup {0}", backup);
+                EngineLog.Warning("player record taken from the backup " + backup);
                 return record;
             }
         }
@@ -98,7 +98,7 @@ public class DataMgr : StageSingleton<DataMgr>
         var record = PlayerDataFile.Read(file, isEncrypt, out string fault);
         if (record != null) return record;
         string kept = PlayerDataFile.MoveAside(file, DateTimeOffset.FromUnixTimeMilliseconds(Now()));
-        NLog.Warning("save file {0} {1}; kept as {2}", file, fault, kept);
+        EngineLog.Warning($"save file {file} {fault}; kept as {kept}");
         return null;
     }
 
@@ -177,7 +177,7 @@ public class DataMgr : StageSingleton<DataMgr>
         UpdateTongBan(price, false);
         RaiseChange();
         UIManager.ShowTip(TipBought, TipMilliseconds);
-        NLog.LogInfo("propList.Count:{0}", mPlayerData.bagItems.Count);
+        EngineLog.Info("propList.Count:" + mPlayerData.bagItems.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Rubs left of instrument <paramref name="id"/>; 0 when the record has no entry for it.</summary>
