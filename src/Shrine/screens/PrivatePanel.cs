@@ -1,0 +1,32 @@
+using Engine;
+using NFramework;
+
+/// <summary>Asks for the privacy terms: accepting is recorded and leads to the login panel, refusing quits.</summary>
+public class PrivatePanel : UIBase
+{
+    [Transient]
+    public PrivatePanel_Link m_ui;
+
+    public override void Init(object[] args)
+    {
+        m_ui = GetComponent<PrivatePanel_Link>();
+        m_ui.Btn_Jujue.OnClick.AddListener(OnRefuse);
+        m_ui.Btn_OK.OnClick.AddListener(OnAccept);
+    }
+
+    private static void OnRefuse()
+    {
+        // Quitting saves the record at the application's end; a player who refused must leave no
+        // save file behind, so the record of this run is dropped first.
+        DataMgr.Instance.mPlayerData = null;
+        AppInfo.Quit();
+    }
+
+    private static void OnAccept()
+    {
+        DataMgr.Instance.mPlayerData.isShowPrivate = false;
+        DataMgr.Instance.SaveConfig();
+        UIManager.CloseUI(UIPanel.PrivatePanel, true);
+        UIManager.OpenUI(UIPanel.LoginPanel);
+    }
+}
