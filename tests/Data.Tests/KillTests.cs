@@ -47,6 +47,13 @@ public class KillTests(ITestOutputHelper output)
                     // Each run starts from what the last one left and only adds, so the record never goes back.
                     Assert.True(coins >= previous, $"lane {lane}, kill {k}: coins went from {previous} to {coins}");
                     previous = coins;
+                    // The backup is the generation before; it must be whole too, and never ahead.
+                    if (File.Exists(save + ".bak"))
+                    {
+                        var backup = PlayerDataFile.Read(save + ".bak", enciphered, out fault);
+                        Assert.True(backup != null, $"lane {lane}, kill {k}: the backup {fault}");
+                        Assert.True(long.Parse(backup.tongban) <= coins, $"lane {lane}, kill {k}: the backup is ahead of the save");
+                    }
                 }
                 results[lane] = (Kills / Lanes, torn, previous);
             });
@@ -59,8 +66,10 @@ public class KillTests(ITestOutputHelper output)
         int kills = results.Sum(r => r.Kills);
         output.WriteLine($"{kills} kills, {results.Sum(r => r.TornTemps)} of them inside a write (a temporary file left behind); final coins per lane: {string.Join(", ", results.Select(r => r.Coins))}");
         Assert.Equal(Kills, kills);
-        // The loop must really have been saving when killed, or the test proves nothing.
+        // The loop must really have been saving when killed, or the test proves nothing: every run adds
+        // coins, and most kills land inside a write, since writing is nearly all the loop does.
         Assert.All(results, r => Assert.True(r.Coins > 88 + r.Kills, $"only {r.Coins} coins after {r.Kills} runs"));
+        Assert.True(results.Sum(r => r.TornTemps) > 0, "no kill landed inside a write");
     }
 
     private static void RunAndKill(string child, string folder, bool enciphered, int afterMs)
