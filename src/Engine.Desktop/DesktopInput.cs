@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -7,9 +8,10 @@ internal static class DesktopInput
 {
     private static readonly (Key Key, KeyboardKey Native)[] keys = BuildKeys();
 
-    public static void Poll(InputState input)
+    /// <param name="origin">Window pixel where the canvases' screen begins (the letterbox's corner).</param>
+    public static void Poll(InputState input, Vector2 origin)
     {
-        input.PointerPosition = Raylib.GetMousePosition();
+        input.PointerPosition = Raylib.GetMousePosition() - origin;
         input.Wheel = Raylib.GetMouseWheelMove();
         input.SetButton(PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetButton(PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -10,8 +11,11 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class WindowHost : Host
 {
-    private readonly List<Action> renderers = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly UiRenderer renderer = new();
+    private readonly DeviceAudio audio;
+    private Letterbox viewport;
+    private bool charactersLoaded;
     private string screenshotPath;
     private bool captureThisFrame;
     private bool windowOpen;
@@ -25,14 +29,26 @@ public sealed class WindowHost : Host
         if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        UpdateScreenSize();
+        audio = DeviceAudio.Open();
+        // Without a device the recorder stands in: nothing is heard, sources still know what plays.
+        AudioOutput.Install(this, audio ?? (IAudioOutput)new AudioRecorder());
+        UpdateViewport();
     }
 
-    /// <summary>Background colour drawn before everything else.</summary>
+    /// <summary>The canvas's design size; the window shows it letterboxed at this aspect.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+
+    /// <summary>Colour behind the canvases inside the letterboxed area.</summary>
     public Color Background { get; set; } = new(0.35f, 0.05f, 0.05f, 1f);
 
-    /// <summary>Adds a pass that draws after the background, in the order added.</summary>
-    public void AddRenderer(Action draw) => renderers.Add(draw ?? throw new ArgumentNullException(nameof(draw)));
+    /// <summary>Colour of the bars beside or above the letterboxed area.</summary>
+    public Color BarColor { get; set; } = Color.Black;
+
+    /// <summary>The letterboxed area in window pixels (origin top left).</summary>
+    public (int X, int Y, int Width, int Height) Viewport => (viewport.X, viewport.Y, viewport.Width, viewport.Height);
+
+    /// <summary>The drawing of the canvases (figures for tests and benchmarks).</summary>
+    public UiRenderer Renderer => renderer;
 
     /// <summary>
     /// Runs frames until the window closes or quitting is asked for; with <paramref name="maxFrames"/> &gt; 0
@@ -65,22 +81,30 @@ public sealed class WindowHost : Host
         captureThisFrame = true;
     }
 
+    /// <summary>Puts the system's mouse pointer on a point of the canvases' screen (the letterboxed area).</summary>
+    public void MovePointerTo(Vector2 screen) =>
+        Raylib.SetMousePosition((int)MathF.Round(viewport.X + screen.X), (int)MathF.Round(viewport.Y + screen.Y));
+
     protected override void PollInput(InputState input)
     {
-        UpdateScreenSize();
-        DesktopInput.Poll(input);
+        UpdateViewport();
+        DesktopInput.Poll(input, new Vector2(viewport.X, viewport.Y));
+        audio?.Update();
     }
 
     protected override void Draw()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRaylib(Background));
-        if (renderers.Count == 0) DrawPlaceholder();
-        foreach (var r in renderers)
+        if (!charactersLoaded)
         {
-            try { r(); }
-            catch (Exception e) { EngineLog.Exception(e); }
+            // Read when the first frame draws, after the program has chosen its resources folder.
+            charactersLoaded = true;
+            renderer.Preload(ShownCharacters.FromResources(Assets.Root));
         }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(BarColor));
+        Raylib.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, ToRaylib(Background));
+        try { renderer.Draw(viewport.X, viewport.Y, viewport.Width, viewport.Height); }
+        catch (Exception e) { EngineLog.Exception(e); }
         if (captureThisFrame && screenshotPath != null)
         {
             SaveScreen(screenshotPath);
@@ -93,15 +117,9 @@ public sealed class WindowHost : Host
     {
         if (!windowOpen) return;
         windowOpen = false;
+        renderer.Dispose();
+        audio?.Dispose();
         Raylib.CloseWindow();
-    }
-
-    private static void DrawPlaceholder()
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.DrawRectangleGradientV(0, 0, w, h, new Raylib_cs.Color(140, 16, 16, 255), new Raylib_cs.Color(60, 6, 6, 255));
-        Raylib.DrawRectangleLinesEx(new Rectangle(8, 8, w - 16, h - 16), 6, new Raylib_cs.Color(212, 175, 55, 255));
-        Raylib.DrawCircle(w / 2, h / 2, Math.Min(w, h) / 5f, new Raylib_cs.Color(212, 175, 55, 255));
     }
 
     /// <summary>Writes the back buffer to a PNG file through .NET, so any path works.</summary>
@@ -133,10 +151,12 @@ public sealed class WindowHost : Host
         }
     }
 
-    private static void UpdateScreenSize()
+    /// <summary>The canvases see the letterboxed area as their screen.</summary>
+    private void UpdateViewport()
     {
-        AppInfo.ScreenWidth = Raylib.GetScreenWidth();
-        AppInfo.ScreenHeight = Raylib.GetScreenHeight();
+        viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ReferenceResolution.X, ReferenceResolution.Y);
+        AppInfo.ScreenWidth = viewport.Width;
+        AppInfo.ScreenHeight = viewport.Height;
     }
 
     internal static Raylib_cs.Color ToRaylib(Color c) =>

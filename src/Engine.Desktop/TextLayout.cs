@@ -1,0 +1,141 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Where each glyph of one text goes, in canvas units, kept on the text until its content, size, font,
+/// rectangle or the font's atlas change, so that drawing a text that did not change allocates nothing.
+/// </summary>
+internal sealed class TextLayout
+{
+    private const string NoLineStart = "，。！？：；、”’）》】…";
+
+    public int TextVersion = -1;
+    public int AtlasVersion = -1;
+    public FontAtlas Atlas;
+    public float Width = -1;
+    public float Height = -1;
+
+    public int[] Codepoints = new int[16];
+    public int Count;
+    public int[] Glyph = new int[16];
+    public float[] X = new float[16];
+    public int[] LineOf = new int[16];
+    public float[] LineX = new float[4];
+    public int Lines;
+    public float LineAdvance;
+    public float TopOffset;
+    public float Scale;
+
+    public bool IsCurrent(Text text, FontAtlas atlas, in Rect rect) =>
+        TextVersion == text.Version && Atlas == atlas && AtlasVersion == atlas.Version && Width == rect.Width && Height == rect.Height;
+
+    /// <summary>Reads the text's characters (so the atlas can be asked for them first).</summary>
+    public void Decode(string s)
+    {
+        Count = 0;
+        foreach (var r in s.EnumerateRunes())
+        {
+            if (Count == Codepoints.Length) Array.Resize(ref Codepoints, Count * 2);
+            Codepoints[Count++] = r.Value;
+        }
+    }
+
+    public unsafe void Build(Text text, FontAtlas atlas, in Rect rect)
+    {
+        TextVersion = text.Version;
+        Atlas = atlas;
+        Width = rect.Width;
+        Height = rect.Height;
+        Decode(text.Content);
+        var font = atlas.Font;
+        AtlasVersion = atlas.Version;
+        if (Glyph.Length < Count)
+        {
+            int n = Math.Max(Count, Glyph.Length * 2);
+            Array.Resize(ref Glyph, n);
+            Array.Resize(ref X, n);
+            Array.Resize(ref LineOf, n);
+        }
+        Scale = text.FontSize / (float)Math.Max(1, font.BaseSize);
+        float fallback = font.GlyphCount > 0 ? atlas.GlyphIndex('?') : -1;
+        for (int i = 0; i < Count; i++)
+        {
+            int g = atlas.GlyphIndex(Codepoints[i]);
+            Glyph[i] = g >= 0 ? g : (int)fallback;
+        }
+
+        float Advance(int i)
+        {
+            int c = Codepoints[i];
+            if (c == '\n' || Glyph[i] < 0) return 0;
+            var info = font.Glyphs[Glyph[i]];
+            float adv = info.AdvanceX != 0 ? info.AdvanceX : font.Recs[Glyph[i]].Width;
+            return adv * Scale;
+        }
+
+        // Lines: break at "\n"; with wrapping, also before the character that would cross the right
+        // edge, going back to the last space or to a boundary next to a Chinese character.
+        Lines = 0;
+        int start = 0;
+        float x = 0;
+        int breakAt = -1;
+        for (int i = 0; i <= Count; i++)
+        {
+            bool end = i == Count;
+            int c = end ? 0 : Codepoints[i];
+            if (end || c == '\n')
+            {
+                EndLine(start, i);
+                start = i + 1;
+                x = 0;
+                breakAt = -1;
+                continue;
+            }
+            if (i > start && (c == ' ' || IsWide(c) || IsWide(Codepoints[i - 1])) && NoLineStart.IndexOf((char)c) < 0) breakAt = i;
+            float w = Advance(i);
+            if (text.Wrap && x + w > rect.Width && i > start)
+            {
+                int at = breakAt > start ? breakAt : i;
+                EndLine(start, at);
+                start = at;
+                while (start < Count && Codepoints[start] == ' ') LineOf[start++] = -1;
+                breakAt = -1;
+                x = 0;
+                for (int k = start; k < i; k++) x += Advance(k);
+                if (start > i) { x = 0; continue; }
+            }
+            x += w;
+        }
+
+        LineAdvance = text.FontSize * 1.25f * text.LineSpacing;
+        float block = Lines == 0 ? 0 : (Lines - 1) * LineAdvance + text.FontSize;
+        var a = text.Alignment;
+        int v = (int)a / 3, h = (int)a % 3;
+        TopOffset = v == 0 ? 0 : v == 1 ? (rect.Height - block) * 0.5f : rect.Height - block;
+        for (int l = 0; l < Lines; l++)
+        {
+            float lw = LineX[l];
+            LineX[l] = h == 0 ? 0 : h == 1 ? (rect.Width - lw) * 0.5f : rect.Width - lw;
+        }
+
+        void EndLine(int from, int to)
+        {
+            int last = to;
+            while (last > from && Codepoints[last - 1] == ' ') last--;
+            float gx = 0;
+            if (Lines == LineX.Length) Array.Resize(ref LineX, Lines * 2);
+            for (int k = from; k < to; k++)
+            {
+                X[k] = gx;
+                LineOf[k] = k < last ? Lines : -1;
+                gx += k < last ? Advance(k) : 0;
+            }
+            if (to < Count) LineOf[to] = -1;
+            LineX[Lines] = gx;
+            Lines++;
+        }
+    }
+
+    private static bool IsWide(int c) => c >= 0x2E80 && c <= 0x9FFF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF || c >= 0x3000 && c <= 0x303F;
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws every canvas of the running host into the viewport, back to front: sorting order, then the
+/// hierarchy, later siblings over earlier ones; masks clip by scissor. Pictures are uploaded once;
+/// texts keep their layout until they change, and glyphs a text lacks are added to the font's atlas.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private readonly TextureCache textures = new();
+    private readonly Dictionary<FontAsset, FontAtlas> atlases = new();
+    private readonly HashSet<int> preload = new();
+    private Letterbox viewport;
+    private Rect scissor;
+    private bool scissorOn;
+
+    /// <summary>Graphics drawn in the last frame.</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Pictures uploaded so far.</summary>
+    public int TextureCount => textures.Count;
+
+    /// <summary>Draws the canvases into a viewport of the window (window pixels, origin top left).</summary>
+    public void Draw(int viewportX, int viewportY, int viewportWidth, int viewportHeight)
+    {
+        viewport = new Letterbox(viewportX, viewportY, viewportWidth, viewportHeight);
+        scissorOn = false;
+        DrawnLastFrame = 0;
+        var painter = new Painter(this);
+        UiWalk.WalkAll(ref painter);
+        if (scissorOn) Raylib.EndScissorMode();
+        scissorOn = false;
+    }
+
+    /// <summary>Draws into the whole window.</summary>
+    public void Draw() => Draw(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>
+    /// Characters every font's atlas should hold from its first build on (those of the game's data), so that
+    /// the first frames do not rebuild it text by text.
+    /// </summary>
+    public void Preload(IEnumerable<int> characters)
+    {
+        foreach (int c in characters) preload.Add(c);
+        foreach (var a in atlases.Values) a.Want(preload);
+    }
+
+    internal FontAtlas AtlasFor(FontAsset font)
+    {
+        if (font == null) return null;
+        if (!atlases.TryGetValue(font, out var a)) atlases[font] = a = new FontAtlas(font, preload);
+        return a;
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        foreach (var a in atlases.Values) a.Dispose();
+        atlases.Clear();
+    }
+
+    private void SetClip(bool clipped, in Rect screenClip)
+    {
+        if (!clipped)
+        {
+            if (scissorOn) Raylib.EndScissorMode();
+            scissorOn = false;
+            return;
+        }
+        if (scissorOn && scissor == screenClip) return;
+        if (scissorOn) Raylib.EndScissorMode();
+        scissor = screenClip;
+        scissorOn = true;
+        Raylib.BeginScissorMode((int)MathF.Floor(screenClip.X), (int)MathF.Floor(screenClip.Y),
+            (int)MathF.Ceiling(screenClip.Width), (int)MathF.Ceiling(screenClip.Height));
+    }
+
+    /// <summary>The place of a graphic on screen: its local origin, axis scales and turn.</summary>
+    private struct Frame
+    {
+        public Vector2 Origin;
+        public float Sx, Sy;
+        public bool Turned;
+
+        /// <summary>A local rectangle (y up) as a screen rectangle (y down) in the frame.</summary>
+        public readonly Rectangle Map(in Rect r) =>
+            new(Origin.X + r.X * Sx, Origin.Y - r.YMax * Sy, r.Width * Sx, r.Height * Sy);
+    }
+
+    private struct Painter : IUiVisitor
+    {
+        private readonly UiRenderer r;
+
+        public Painter(UiRenderer renderer) => r = renderer;
+
+        public void Visit(Graphic g, in Matrix4x4 world, in Rect rect, in Rect clip, bool clipped, Canvas canvas)
+        {
+            var color = g.DrawColor;
+            if (color.A <= 0.002f || rect.Width <= 0 || rect.Height <= 0) return;
+            var vp = r.viewport;
+            float s = canvas.ScaleFactor;
+            // Canvas units (y up, origin lower left) to window pixels (y down) through the letterbox.
+            Vector2 ToScreen(Vector2 c) => new(vp.X + c.X * s, vp.Y + vp.Height - c.Y * s);
+
+            var bounds = ScreenBounds(UiWalk.BoundsOf(world, rect));
+            Rect screenClip = default;
+            if (clipped)
+            {
+                screenClip = ScreenBounds(clip);
+                if (screenClip.IsEmpty || !screenClip.Overlaps(bounds)) return;
+            }
+            else if (!bounds.Overlaps(new Rect(vp.X, vp.Y, vp.Width, vp.Height))) return;
+            r.SetClip(clipped, screenClip);
+
+            var ax = new Vector2(world.M11, world.M12);
+            var ay = new Vector2(world.M21, world.M22);
+            var frame = new Frame
+            {
+                Sx = ax.Length() * s,
+                Sy = ay.Length() * s,
+                Turned = MathF.Abs(ax.Y) > 1e-5f || MathF.Abs(ay.X) > 1e-5f,
+            };
+            var origin = ToScreen(new Vector2(world.M41, world.M42));
+            if (frame.Turned)
+            {
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(origin.X, origin.Y, 0);
+                Rlgl.Rotatef(-MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI, 0, 0, 1);
+            }
+            else frame.Origin = origin;
+
+            var tint = WindowHost.ToRaylib(color);
+            if (g is Image image) DrawImage(image, rect, frame, tint);
+            else if (g is Text text) DrawText(text, rect, frame, tint);
+            r.DrawnLastFrame++;
+
+            if (frame.Turned) Rlgl.PopMatrix();
+
+            Rect ScreenBounds(in Rect c)
+            {
+                var a = ToScreen(new Vector2(c.X, c.YMax));
+                return new Rect(a.X, a.Y, c.Width * s, c.Height * s);
+            }
+        }
+
+        private void DrawImage(Image image, in Rect rect, in Frame f, RColor tint)
+        {
+            var pic = image.Picture;
+            if (pic == null)
+            {
+                Raylib.DrawRectangleRec(f.Map(rect), tint);
+                return;
+            }
+            var tex = r.textures.Get(pic);
+            if (tex.Id == 0) return;
+            if (!pic.HasBorder)
+            {
+                var d = image.DrawRect(rect);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), f.Map(d), Vector2.Zero, 0, tint);
+                return;
+            }
+            // Nine slices: corners keep their size (shrunk together when the rectangle is too small).
+            var b = pic.Border; // left, bottom, right, top, in picture pixels = canvas units
+            float k = MathF.Min(1, MathF.Min(rect.Width / MathF.Max(1, b.X + b.Z), rect.Height / MathF.Max(1, b.Y + b.W)));
+            float l = b.X * k, bo = b.Y * k, ri = b.Z * k, t = b.W * k;
+            float w = tex.Width, h = tex.Height;
+            Span<float> dx = stackalloc float[] { rect.X, rect.X + l, rect.XMax - ri, rect.XMax };
+            Span<float> dy = stackalloc float[] { rect.Y, rect.Y + bo, rect.YMax - t, rect.YMax };
+            Span<float> sx = stackalloc float[] { 0, b.X, w - b.Z, w };
+            Span<float> sy = stackalloc float[] { h, h - b.Y, b.W, 0 }; // picture rows run downwards
+            for (int row = 0; row < 3; row++)
+            {
+                for (int col = 0; col < 3; col++)
+                {
+                    var dst = new Rect(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                    if (dst.Width <= 0 || dst.Height <= 0) continue;
+                    var src = new Rectangle(sx[col], sy[row + 1], sx[col + 1] - sx[col], sy[row] - sy[row + 1]);
+                    if (src.Width <= 0 || src.Height <= 0) continue;
+                    Raylib.DrawTexturePro(tex, src, f.Map(dst), Vector2.Zero, 0, tint);
+                }
+            }
+        }
+
+        private unsafe void DrawText(Text text, in Rect rect, in Frame f, RColor tint)
+        {
+            var atlas = r.AtlasFor(text.EffectiveFont);
+            if (atlas == null || text.Content.Length == 0) return;
+            if (text.BackendState is not TextLayout layout) text.BackendState = layout = new TextLayout();
+            if (!layout.IsCurrent(text, atlas, rect))
+            {
+                layout.Decode(text.Content);
+                atlas.Want(layout.Codepoints.AsSpan(0, layout.Count));
+                layout.Build(text, atlas, rect);
+            }
+            var font = atlas.Font;
+            float k = layout.Scale;
+            float pad = font.GlyphPadding;
+            var tex = font.Texture;
+            for (int i = 0; i < layout.Count; i++)
+            {
+                int line = layout.LineOf[i];
+                int gi = layout.Glyph[i];
+                if (line < 0 || gi < 0 || layout.Codepoints[i] == ' ') continue;
+                var rec = font.Recs[gi];
+                var info = font.Glyphs[gi];
+                // Canvas units: x from the rectangle's left, y down from its top.
+                float gx = rect.X + layout.LineX[line] + layout.X[i] + (info.OffsetX - pad) * k;
+                float top = layout.TopOffset + line * layout.LineAdvance + (info.OffsetY - pad) * k;
+                float gw = (rec.Width + 2 * pad) * k, gh = (rec.Height + 2 * pad) * k;
+                var dst = f.Map(new Rect(gx, rect.YMax - top - gh, gw, gh));
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, tint);
+            }
+        }
+    }
+}
