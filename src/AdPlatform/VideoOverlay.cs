@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace AdPlatform;
+
+/// <summary>
+/// The full-screen overlay of a playing rewarded video: backdrop, poster, countdown, close button and
+/// the call-to-action bar. It runs the video's clock and reports its events.
+/// </summary>
+internal sealed class VideoOverlay : Component
+{
+    private const long DownloadBytes = 24_117_248;
+    private const string DownloadFile = "fuyun-tea.apk";
+    private const string DownloadApp = "福运茶庄";
+
+    private RewardVideo video;
+    private Text countdown;
+    private long startTicks;
+    private bool again;
+    private bool ended;
+    private bool downloading;
+    private int playAgainCount;
+
+    /// <summary>Playing the play-again video rather than the first one.</summary>
+    public bool PlayingAgain => again;
+
+    public static VideoOverlay Open(RewardVideo video, AdActivity activity, Picture poster)
+    {
+        var root = Widgets.Fill("AdVideo", activity.Entity);
+        Widgets.Image(root, Color.Black);
+        var posterRt = Widgets.Node("AdVideo_Poster", root.Entity, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            new Vector2(0.5f, 0.5f), new Vector2(1080, 1920), Vector2.Zero);
+        var img = Widgets.Image(posterRt, Color.White, poster, raycast: false);
+        img.PreserveAspect = true;
+
+        var self = root.Entity.AddComponent<VideoOverlay>();
+        self.video = video;
+
+        // The poster's own call-to-action button is the bar.
+        var bar = Widgets.Node("AdVideo_Bar", posterRt.Entity, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(0.5f, 0.5f), new Vector2(560, 130), new Vector2(0, 298));
+        Widgets.Image(bar, Color.Clear);
+        bar.Entity.AddComponent<Button>().OnClick.AddListener(self.BarClicked);
+
+        var pill = Widgets.Node("AdVideo_Countdown", root.Entity, Vector2.One, Vector2.One, Vector2.One,
+            new Vector2(360, 84), new Vector2(-40, -140));
+        Widgets.Image(pill, Widgets.Shade, raycast: false);
+        self.countdown = Widgets.Label(Widgets.Fill("Text", pill.Entity), "", 40, Color.White);
+
+        Widgets.Button("AdVideo_Close", root.Entity, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(170, 84),
+            new Vector2(40, -140), "关闭", 40, self.CloseClicked);
+
+        self.Begin(again: false);
+        return self;
+    }
+
+    private void Begin(bool again)
+    {
+        this.again = again;
+        startTicks = Clock.RealTicks;
+        ShowRemaining();
+        Send(l => l.OnShown());
+    }
+
+    protected override void OnFrame()
+    {
+        if (ended) return;
+        if (Remaining() > 0)
+        {
+            ShowRemaining();
+            return;
+        }
+        Complete();
+    }
+
+    private double Remaining() => video.Simulation.VideoSeconds - (Clock.RealTicks - startTicks) / (double)Clock.TicksPerSecond;
+
+    private void ShowRemaining()
+    {
+        int left = (int)Math.Ceiling(Math.Max(0, Remaining()));
+        string text = left.ToString(CultureInfo.InvariantCulture) + " 秒后获得奖励";
+        countdown.Content = again ? "再看一个 · " + text : text;
+    }
+
+    private void Complete()
+    {
+        countdown.Content = "已获得奖励";
+        var slot = video.Slot;
+        Send(l => l.OnVideoComplete());
+        Send(l => l.OnRewardVerified(true, slot.RewardAmount, slot.RewardName));
+        Send(l => l.OnRewardArrived(true, 0, slot.MediaExtra));
+        var controller = video.PlayAgainController;
+        if (again || controller == null)
+        {
+            Finish();
+            return;
+        }
+        // Until the host answers, the finished video waits with only its close button.
+        ended = true;
+        controller.GetPlayAgainCondition(++playAgainCount, answer =>
+        {
+            if (AppInfo.IsMainThread) Answer(answer);
+            else MainThreadContext.Instance.Post(_ => Answer(answer), null);
+        });
+    }
+
+    private void Answer(PlayAgainAnswer answer)
+    {
+        if (!IsAlive || Entity.IsDestroyRequested) return;
+        if (answer != null && answer.Allowed && video.Simulation.OfferPlayAgain && video.AgainInteraction.Listener != null)
+        {
+            ended = false;
+            Begin(again: true);
+        }
+        else Finish();
+    }
+
+    private void CloseClicked()
+    {
+        if (!ended) Send(l => l.OnSkipped());
+        Finish();
+    }
+
+    private void BarClicked()
+    {
+        Send(l => l.OnBarClicked());
+        var (listener, main) = video.Download;
+        if (listener == null || downloading) return;
+        downloading = true;
+        var rt = AdRuntime.Ensure();
+        Delivery.Post(main, () => listener.OnDownloadActive(DownloadBytes, 0, DownloadFile, DownloadApp));
+        rt.After(0.5, () => Delivery.Post(main, () => listener.OnDownloadActive(DownloadBytes, DownloadBytes / 2, DownloadFile, DownloadApp)));
+        rt.After(1.0, () => Delivery.Post(main, () => listener.OnDownloadFinished(DownloadBytes, DownloadFile, DownloadApp)));
+    }
+
+    /// <summary>The overlay goes; the play-again video closes first, then the video itself.</summary>
+    private void Finish()
+    {
+        if (!IsAlive || Entity.IsDestroyRequested) return;
+        ended = true;
+        Entity.Destroy();
+        if (again) Send(l => l.OnAdClose());
+        var (listener, main) = video.Interaction;
+        if (listener != null) Delivery.Post(main, listener.OnAdClose);
+    }
+
+    /// <summary>Removed without events (the video was disposed).</summary>
+    public void Discard()
+    {
+        ended = true;
+        Entity.Destroy();
+    }
+
+    /// <summary>An event to the listener of the video playing now.</summary>
+    private void Send(Action<IRewardVideoInteractionListener> call)
+    {
+        var (listener, main) = again ? video.AgainInteraction : video.Interaction;
+        if (listener != null) Delivery.Post(main, () => call(listener));
+    }
+}

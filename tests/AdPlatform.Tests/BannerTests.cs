@@ -1,0 +1,110 @@
+using AdPlatform;
+using Engine;
+
+namespace AdPlatform.Tests;
+
+public class BannerTests
+{
+    [Fact]
+    public void A_shown_banner_is_a_strip_at_the_bottom_that_reports_clicks_and_removal()
+    {
+        using var sdk = new Sdk(new AdSimulation { LoadSeconds = 0 });
+        var r = new Recorder();
+        var ad = sdk.LoadBanner(r);
+        ad.ShowIn(AdActivity.Current, r, r, true);
+        sdk.Host.RunFrames(1);
+        Assert.Equal(new[] { "express:1", "rendered:1080x135", "shown" }, r.Events);
+        var strip = (RectTransform)Stage.Find("AdBanner").Transform;
+        var rect = strip.ScreenRect;
+        Assert.Equal(1920, rect.YMax, 0.01);
+        Assert.Equal(1920 - 135, rect.Y, 0.01);
+        Assert.Equal(1080, rect.Width, 0.01);
+
+        sdk.Ui.Click("AdBanner");
+        Assert.Equal("clicked", r.Events.Last());
+
+        ad.Destroy();
+        ad.Destroy();
+        sdk.Host.RunFrames(1);
+        Assert.Equal("removed", r.Events.Last());
+        Assert.Single(r.Events, "removed");
+        Assert.False(sdk.Shown("AdBanner"));
+        ad.ShowIn(AdActivity.Current, r, r, true);
+        sdk.Host.RunFrames(1);
+        Assert.Equal("render-failed:" + AdErrors.AdUnusable, r.Events.Last());
+    }
+
+    [Fact]
+    public void A_dislike_choice_is_reported_and_takes_the_banner_off_the_screen()
+    {
+        using var sdk = new Sdk(new AdSimulation { LoadSeconds = 0 });
+        var r = new Recorder();
+        var ad = sdk.LoadBanner(r);
+        ad.ShowIn(AdActivity.Current, r, r, true);
+        sdk.Ui.Click("AdBanner_Dislike");
+        sdk.Ui.Click("AdBanner_Menu_Cancel");
+        Assert.Equal("cancelled", r.Events.Last());
+        Assert.True(ad.IsShowing);
+
+        sdk.Ui.Click("AdBanner_Dislike");
+        sdk.Ui.Click("AdBanner_Menu_1");
+        Assert.Equal(new[] { "dislike:1:看过太多次", "closed" }, r.Events.TakeLast(2));
+        Assert.DoesNotContain("clicked", r.Events);
+        Assert.False(ad.IsShowing);
+        Assert.False(sdk.Shown("AdBanner_Menu_0"));
+        Assert.False(sdk.Shown("AdBanner"));
+    }
+
+    [Fact]
+    public void With_a_slide_interval_the_banner_moves_through_its_creatives()
+    {
+        using var sdk = new Sdk(new AdSimulation { LoadSeconds = 0, BannerCreatives = new[] { "Ads/banner", "Ads/video_poster" } });
+        var r = new Recorder();
+        var ad = sdk.LoadBanner(r);
+        ad.SetSlideInterval(3000);
+        ad.ShowIn(AdActivity.Current, r, r, true);
+        var picture = Stage.Find("AdBanner").Find("Picture").GetComponent<Image>();
+        Assert.Equal(0, ad.CurrentSlide);
+        sdk.Host.Advance(2.9);
+        Assert.Equal(0, ad.CurrentSlide);
+        sdk.Host.Advance(0.2);
+        Assert.Equal(1, ad.CurrentSlide);
+        Assert.Same(Assets.Load<Picture>("Ads/video_poster"), picture.Picture);
+        sdk.Host.Advance(3);
+        Assert.Equal(0, ad.CurrentSlide);
+    }
+
+    [Fact]
+    public void Showing_without_an_activity_or_twice_fails_to_render()
+    {
+        using var sdk = new Sdk(new AdSimulation { LoadSeconds = 0 });
+        var r = new Recorder();
+        var ad = sdk.LoadBanner(r);
+        ad.ShowIn(null, r, r, true);
+        ad.ShowIn(AdActivity.Current, r, r, true);
+        ad.ShowIn(AdActivity.Current, r, r, true);
+        sdk.Host.RunFrames(1);
+        Assert.Equal(new[] { "render-failed:" + AdErrors.NoActivity, "rendered:1080x135", "shown", "render-failed:" + AdErrors.AdUnusable }, r.Events.Skip(1));
+    }
+
+    [Fact]
+    public void A_native_ad_renders_at_the_bottom_in_its_image_proportions_and_goes_when_destroyed()
+    {
+        using var sdk = new Sdk(new AdSimulation { LoadSeconds = 0 });
+        var r = new Recorder();
+        var slot = new AdSlot { SlotId = "945123872", ImageWidth = 1000, ImageHeight = 300, NativeKind = NativeAdKind.Banner };
+        sdk.Loader.LoadNative(slot, r, true);
+        Assert.True(sdk.Host.RunUntil(() => r.Natives != null, 5));
+        var ad = r.Natives[0];
+        Assert.True(ad.RenderIn(AdActivity.Current, r, r, true));
+        Assert.False(ad.RenderIn(AdActivity.Current, r, r, true));
+        sdk.Host.RunFrames(1);
+        Assert.Equal(324, ((RectTransform)Stage.Find("AdNative").Transform).ScreenRect.Height, 0.01);
+        sdk.Ui.Click("AdNative");
+        Assert.Equal(new[] { "native:1", "shown", "clicked" }, r.Events);
+        ad.Destroy();
+        sdk.Host.RunFrames(1);
+        Assert.False(sdk.Shown("AdNative"));
+        Assert.False(ad.RenderIn(AdActivity.Current, r, r, true));
+    }
+}
