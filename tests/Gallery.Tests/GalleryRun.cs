@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Gallery.Tests;
+
+/// <summary>
+/// The gallery run once in a virtual display, in a window wider than the design (720 × 960, so the
+/// 540 × 960 design has bars of 90 pixels left and right), with its two screenshots read back.
+/// </summary>
+public sealed class GalleryRun : IDisposable
+{
+    public const int WindowWidth = 720;
+    public const int WindowHeight = 960;
+    public const int BarWidth = 90;
+    public const float Scale = 0.5f; // 540 pixels for 1080 canvas units
+
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "gallery-" + Guid.NewGuid().ToString("N"));
+
+    public GalleryRun()
+    {
+        if (XvfbRun == null) return;
+        var psi = new ProcessStartInfo(XvfbRun)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Gallery.dll"), dir, $"{WindowWidth}x{WindowHeight}" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the gallery did not end within two minutes");
+        }
+        ExitCode = p.ExitCode;
+        Output = stdout.Result + stderr.Result;
+        Hover = Read("hover.png");
+        Pressed = Read("pressed.png");
+    }
+
+    public static string XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+
+    public int ExitCode { get; }
+
+    public string Output { get; } = "";
+
+    /// <summary>The pointer over "Button_hover".</summary>
+    public ImageResult Hover { get; }
+
+    /// <summary>The primary button just went down on "Button_pressed".</summary>
+    public ImageResult Pressed { get; }
+
+    /// <summary>The window pixel of a point in canvas units (origin lower left of the design).</summary>
+    public static (int X, int Y) At(float canvasX, float canvasY) =>
+        ((int)(BarWidth + canvasX * Scale), (int)(WindowHeight - canvasY * Scale));
+
+    public static (byte R, byte G, byte B) Pixel(ImageResult image, (int X, int Y) p)
+    {
+        int i = (p.Y * image.Width + p.X) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    private ImageResult Read(string name)
+    {
+        string file = Path.Combine(dir, name);
+        return File.Exists(file) ? ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue) : null;
+    }
+}
