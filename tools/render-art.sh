@@ -19,6 +19,7 @@ table=(
   "bg_shrine.svg|UI/bg_shrine.png|1080|1920|-"
   "bg_login.svg|UI/bg_login.png|1080|1920|-"
   "god.svg|UI/god.png|760|960|-"
+  "god_glow.svg|UI/god_glow.png|900|1100|-"
   "logo.svg|UI/logo.png|860|300|-"
   "btn_red.svg|UI/btn_red.png|240|96|36 36 36 36"
   "btn_gold.svg|UI/btn_gold.png|240|96|36 36 36 36"

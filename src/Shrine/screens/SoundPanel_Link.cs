@@ -1,0 +1,12 @@
+using Engine;
+
+/// <summary>Widgets of the sound settings, set in its template.</summary>
+public class SoundPanel_Link : Component
+{
+    public Button Btn_Close;
+    public Button Btn_Ok;
+    public Toggle Toggle_BgMusic;
+    public Toggle Toggle_SoundEffect;
+
+    public void LinkUI() { }
+}

@@ -1,0 +1,107 @@
+using Engine;
+using NFramework;
+
+namespace Screens.Tests;
+
+public class StartupTests
+{
+    [Fact]
+    public void AFirstRunAsksForThePrivacyTermsAndWritesNothingYet()
+    {
+        using var game = new Shrine();
+        game.Launch();
+
+        Assert.True(game.Panel(UIPanel.PrivatePanel).ActiveInHierarchy);
+        Assert.Null(game.Panel(UIPanel.LoginPanel));
+        Assert.Null(AppLaunch.StartupError);
+        Assert.False(File.Exists(game.SaveFile));
+        Assert.Contains("Btn_OK", game.Ui.ShownWidgetNames());
+        Assert.Contains("Btn_Jujue", game.Ui.ShownWidgetNames());
+    }
+
+    [Fact]
+    public void AcceptingWritesTheAnswerBeforeTheLoginPanelAndARelaunchGoesStraightToLogin()
+    {
+        using var game = new Shrine();
+        game.Launch();
+        game.Ui.Click("Btn_OK");
+
+        Assert.False(game.Saved().isShowPrivate);
+        Assert.Null(game.Panel(UIPanel.PrivatePanel));
+        Assert.True(game.Panel(UIPanel.LoginPanel).ActiveInHierarchy);
+        Assert.Equal(0, game.Clicks);
+
+        game.Launch();
+        Assert.Null(game.Panel(UIPanel.PrivatePanel));
+        Assert.NotNull(game.Panel(UIPanel.LoginPanel));
+    }
+
+    [Fact]
+    public void RefusingQuitsAndLeavesNoSaveFile()
+    {
+        using var game = new Shrine();
+        game.Launch();
+        game.Ui.Click("Btn_Jujue");
+
+        Assert.True(game.Host.Ended);
+        game.Host.Dispose();
+        Assert.False(File.Exists(game.SaveFile));
+        Assert.Equal(0, game.Clicks);
+    }
+
+    [Fact]
+    public void LoggingInOpensTheMainScreenWithANewPlayersNumbersAndTheMusicPlays()
+    {
+        using var game = new Shrine();
+        game.Launch();
+        game.EnterShrine();
+
+        var main = game.Link<MainPanel_Link>(UIPanel.MainPanel);
+        Assert.Equal("88", main.Text_TongBanValue.Content);
+        Assert.Equal("100", main.Text_CaiYunValue.Content);
+        Assert.Null(game.Panel(UIPanel.LoginPanel));
+        Assert.Equal(1, game.Clicks);
+        var music = Assert.Single(game.Sound.Played, p => p.ClipPath == StrDefine.SoundBgPath);
+        Assert.True(music.Loop);
+        Assert.Equal("soundMgr", music.SourcePath);
+        Assert.Empty(game.Tips());
+    }
+
+    [Fact]
+    public void DaysAwayAreChargedAndShownAsATipOnTheMainScreen()
+    {
+        using var game = new Shrine();
+        long threeDaysAndAnHourAgo = Tools.GetTimeStampMilliseconds() - 3 * DataMgr.dayLimit - 3600_000;
+        game.Save(Shrine.Returning(threeDaysAndAnHourAgo));
+        game.Launch();
+        Assert.NotNull(game.Panel(UIPanel.LoginPanel));
+        game.EnterShrine();
+
+        Assert.Equal(new[] { "3天未登录,财富值减少60" }, game.Tips());
+        Assert.Equal("40", game.Link<MainPanel_Link>(UIPanel.MainPanel).Text_CaiYunValue.Content);
+    }
+
+    [Fact]
+    public void ABrokenTableStopsTheStartUpWithTheErrorOnScreenAndTheGameKeepsRunning()
+    {
+        using var game = new Shrine();
+        game.UseOwnResources(
+            ("Configs/Configs.json", """[{"Id":"1","ClassName":"GongPinConfig","Path":"Configs/GongPin","Container":"GongPins"}]"""),
+            ("Configs/GongPin.json", """[{"Id":"g1","Price":"10"}, {"Id":"g1","Price":"20"}]"""));
+        game.Launch();
+
+        var error = Assert.IsType<InvalidDataException>(AppLaunch.StartupError);
+        Assert.Contains("Configs/GongPin", error.Message);
+        var view = Stage.Find("StartupError");
+        Assert.NotNull(view);
+        var shown = view.GetComponentsInChildren<Text>().Select(t => t.Content).ToList();
+        Assert.Contains("启动失败", shown);
+        Assert.Contains(shown, s => s.Contains("repeats the Id 'g1'"));
+        Assert.Contains(game.Log, l => l.Kind == LogKind.Error && l.Message.Contains("Configs/GongPin"));
+        Assert.Empty(UIManager.Instance.dic);
+
+        game.Host.Advance(1);
+        Assert.False(game.Host.Ended);
+        Assert.True(view.ActiveInHierarchy);
+    }
+}
