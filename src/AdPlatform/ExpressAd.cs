@@ -12,6 +12,8 @@ public sealed class ExpressAd
     private readonly List<Picture> creatives;
     private BannerView view;
     private (IExpressInteractionListener Listener, bool Main) interaction;
+    private (IAppDownloadListener Listener, bool Main) download;
+    private bool downloading;
 
     internal ExpressAd(AdSlot slot, List<Picture> creatives)
     {
@@ -31,6 +33,14 @@ public sealed class ExpressAd
 
     public void SetSlideInterval(int milliseconds) => SlideInterval = Math.Max(0, milliseconds);
 
+    /// <summary>The listener of the ad's events; <see cref="ShowIn"/> replaces it.</summary>
+    public void SetInteractionListener(IExpressInteractionListener listener, bool callbackOnMainThread) =>
+        interaction = (listener, callbackOnMainThread);
+
+    /// <summary>Hears the advertised app's download, which the first click on the ad starts.</summary>
+    public void SetDownloadListener(IAppDownloadListener listener, bool callbackOnMainThread) =>
+        download = (listener, callbackOnMainThread);
+
     /// <summary>Shows the ad at the bottom of <paramref name="activity"/>.</summary>
     public void ShowIn(AdActivity activity, IExpressInteractionListener listener, IDislikeListener dislike, bool callbackOnMainThread)
     {
@@ -49,7 +59,7 @@ public sealed class ExpressAd
             return;
         }
         view = BannerView.Open("AdBanner", activity, creatives, slot.ExpressViewWidth / slot.ExpressViewHeight, keepAspect: false, SlideInterval,
-            clicked: () => Send(l => l.OnClicked()),
+            clicked: Clicked,
             disliked: (i, reason) =>
             {
                 if (dislike != null) Delivery.Post(callbackOnMainThread, () => dislike.OnSelected(i, reason));
@@ -75,6 +85,14 @@ public sealed class ExpressAd
         view.Entity.Destroy();
         view = null;
         Send(l => l.OnRemoved());
+    }
+
+    private void Clicked()
+    {
+        Send(l => l.OnClicked());
+        if (download.Listener == null || downloading) return;
+        downloading = true;
+        AdvertisedDownload.Start(download.Listener, download.Main);
     }
 
     private void Send(Action<IExpressInteractionListener> call)

@@ -10,10 +10,6 @@ namespace AdPlatform;
 /// </summary>
 internal sealed class VideoOverlay : Component
 {
-    private const long DownloadBytes = 24_117_248;
-    private const string DownloadFile = "fuyun-tea.apk";
-    private const string DownloadApp = "福运茶庄";
-
     private RewardVideo video;
     private Text countdown;
     private long startTicks;
@@ -128,10 +124,7 @@ internal sealed class VideoOverlay : Component
         var (listener, main) = video.Download;
         if (listener == null || downloading) return;
         downloading = true;
-        var rt = AdRuntime.Ensure();
-        Delivery.Post(main, () => listener.OnDownloadActive(DownloadBytes, 0, DownloadFile, DownloadApp));
-        rt.After(0.5, () => Delivery.Post(main, () => listener.OnDownloadActive(DownloadBytes, DownloadBytes / 2, DownloadFile, DownloadApp)));
-        rt.After(1.0, () => Delivery.Post(main, () => listener.OnDownloadFinished(DownloadBytes, DownloadFile, DownloadApp)));
+        AdvertisedDownload.Start(listener, main);
     }
 
     /// <summary>The overlay goes; the play-again video closes first, then the video itself.</summary>

@@ -20,8 +20,11 @@ public class BannerTests
         Assert.Equal(1920 - 135, rect.Y, 0.01);
         Assert.Equal(1080, rect.Width, 0.01);
 
+        ad.SetDownloadListener(r, true);
         sdk.Ui.Click("AdBanner");
-        Assert.Equal("clicked", r.Events.Last());
+        sdk.Ui.Click("AdBanner");
+        sdk.Host.Advance(1.1);
+        Assert.Equal(new[] { "clicked", "download:0%", "clicked", "download:50%", "downloaded" }, r.Events.Skip(3));
 
         ad.Destroy();
         ad.Destroy();

@@ -1,0 +1,49 @@
+using AdPlatform;
+using Engine;
+
+/// <summary>
+/// Events of a playing rewarded video. Watching to the end is the only road to a reward; the reward
+/// and close actions run only on the main thread.
+/// </summary>
+public class RewardAdInteractionListener : IRewardVideoInteractionListener
+{
+    public ADManager adMgr;
+
+    public RewardAdInteractionListener(ADManager adMgr) => this.adMgr = adMgr;
+
+    private static void Info(string format) => EngineLog.Info(string.Format(format, ADManager.OnMainThread));
+
+    public void OnShown() => Info("rewardVideoAd show  on main thread: {0}");
+
+    public void OnBarClicked() => Info("rewardVideoAd bar click  on main thread: {0}");
+
+    public void OnAdClose()
+    {
+        Info("rewardVideoAd close  on main thread: {0}");
+        if (ADManager.OnMainThread && adMgr.mRewardCloseAction != null) adMgr.mRewardCloseAction();
+        if (adMgr.rewardAd != null)
+        {
+            adMgr.rewardAd.Dispose();
+            adMgr.rewardAd = null;
+        }
+    }
+
+    public void OnSkipped() => Info("rewardVideoAd skip  on main thread: {0}");
+
+    public void OnVideoComplete()
+    {
+        Info("rewardVideoAd complete  on main thread: {0}");
+        if (ADManager.OnMainThread && adMgr.mRewardCompleteAction != null) adMgr.mRewardCompleteAction();
+    }
+
+    public void OnVideoFailed(int code, string message) =>
+        EngineLog.Error(string.Format("rewardVideoAd error  on main thread: {0}", ADManager.OnMainThread));
+
+    public void OnRewardVerified(bool verified, int amount, string name) =>
+        EngineLog.Info("rewardVideoAd verify:" + verified + " amount:" + amount + " name:" + name
+            + string.Format(" on main thread: {0}", ADManager.OnMainThread));
+
+    public void OnRewardArrived(bool verified, int rewardType, string extraInfo) =>
+        EngineLog.Info("OnRewardArrived verify:" + verified + " rewardType:" + rewardType + " extraInfo:" + extraInfo
+            + string.Format(" on main thread: {0}", ADManager.OnMainThread));
+}
