@@ -19,60 +19,81 @@ public class BagTests
         return int.Parse(Regex.Match(line, @"^final CaiYun Add (\d+)$").Groups[1].Value);
     }
 
-    private static List<(bool Show, int Add)> ListenForMainHide()
-    {
-        var heard = new List<(bool, int)>();
-        EventDispatcher.AddEventListener<bool, int>(EventKey.OnShowMainHide, (s, a) => heard.Add((s, a)));
-        return heard;
-    }
-
     [Fact]
-    public void TickingTwoOfferingsAndConfirmingConsumesOneOfEachAndAddsTheirBonusesPlusUpToNine()
+    public void TheRoadOfOneWorshipFromTheShopToTheGodsBlessing()
     {
-        using var game = new Shrine(Bag(Entry("gp_01", 1), Entry("gp_02", 2), Entry("gp_03", 4)));
-        var heard = ListenForMainHide();
-        var bag = game.Open(UIPanel.BagPanel);
+        using var game = new Shrine();
+        var shop = game.OpenShop();
+        var shopList = Shrine.Link<GongPinPanel_Link>(shop).ListView_Scroll;
+        game.Click(Shrine.ItemAt<GongPinTemplate>(shopList, 0).buyBtn);
+        game.Click(Shrine.ItemAt<GongPinTemplate>(shopList, 1).buyBtn);
+        game.Click(Shrine.ItemAt<GongPinTemplate>(shopList, 1).buyBtn);
+        game.Click(Shrine.Link<GongPinPanel_Link>(shop).Btn_Close);
+        game.Host.Advance(2);
+        Assert.Equal("18", game.Main.Text_TongBanValue.Content);
+
+        var bag = game.OpenBag();
         var list = List(bag);
+        Assert.Equal(new[] { "1", "2" }, new[] { 0, 1 }.Select(i => Shrine.ItemAt<BagTemplate>(list, i).count.Content));
         game.Click(Shrine.ItemAt<BagTemplate>(list, 0).selectToggle);
         game.Click(Shrine.ItemAt<BagTemplate>(list, 1).selectToggle);
-        Assert.Equal(new[] { "gp_01", "gp_02" }, bag.GetComponent<BagPanel>()._bagDataItems.Select(e => e.gongpinId));
+        game.Ui.Click(Shrine.Link<BagPanel_Link>(bag).Btn_Ok);
 
-        game.Click(Shrine.Link<BagPanel_Link>(bag).Btn_Ok);
-
-        Assert.Equal(new[] { ("gp_02", 1), ("gp_03", 4) }, game.Record.bagItems.Select(e => (e.gongpinId, e.count)));
+        // The incense at 1 leaves the bag; the apples go from 2 to 1.
+        Assert.Equal(new[] { ("gp_02", 1) }, game.Record.bagItems.Select(e => (e.gongpinId, e.count)));
         int added = LoggedAdd(game);
         Assert.InRange(added, 2 + 5, 2 + 5 + 9);
-        Assert.Equal(100UL + (ulong)added, game.Fortune);
+        ulong fortune = 100UL + (ulong)added;
+        Assert.Equal(fortune, game.Fortune);
         Assert.False(bag.IsAlive);
-        Assert.Equal(new[] { (true, added) }, heard);
-        Assert.Equal(3, game.ClicksHeard());
+
+        // The main screen hides its controls and pulses the god for 4.8 s while the fortune counts up.
+        var hide = game.Main.Tran_Hide;
+        var god = game.Main.Tran_god.GetComponent<Image>();
+        var alphas = new List<float>();
+        game.Host.FrameSeconds = 0.05;
+        for (double t = 0; t < 4.7; t += 0.05)
+        {
+            game.Host.Step(0.05);
+            Assert.False(hide.ActiveSelf, $"controls hidden at {t:0.00} s");
+            alphas.Add(god.Color.A);
+        }
+        Assert.Equal(fortune.ToString(), game.Main.Text_CaiYunValue.Content);
+        Assert.True(alphas.Max() - alphas.Min() > 0.5f, "the god pulses");
+        Assert.Empty(game.Tips());
+        game.Host.Advance(0.2);
+        Assert.True(hide.ActiveSelf);
+        Assert.Equal(new[] { $"膜拜成功！财运值+{added}!" }, game.Tips());
     }
 
     [Fact]
-    public void ConfirmingWithNothingTickedAddsOnlyTheRandomAmount()
+    public void ConfirmingWithNothingTickedAddsOnlyTheRandomAmountAndStillPlaysTheAnimation()
     {
         using var game = new Shrine(Bag(Entry("gp_01", 1)));
-        var heard = ListenForMainHide();
-        var bag = game.Open(UIPanel.BagPanel);
+        var bag = game.OpenBag();
         game.Click(Shrine.Link<BagPanel_Link>(bag).Btn_Ok);
 
         int added = LoggedAdd(game);
         Assert.InRange(added, 0, 9);
         Assert.Equal(100UL + (ulong)added, game.Fortune);
         Assert.Equal(("gp_01", 1), (game.Record.bagItems[0].gongpinId, game.Record.bagItems[0].count));
-        Assert.Equal(new[] { (true, added) }, heard);
+        Assert.False(game.Main.Tran_Hide.ActiveSelf);
+        game.Host.Advance(5);
+        Assert.True(game.Main.Tran_Hide.ActiveSelf);
+        Assert.Contains($"膜拜成功！财运值+{added}!", game.Tips());
     }
 
     [Fact]
     public void SelectAllThenConfirmTakesOneOfEveryEntryAndClicksOncePerToggle()
     {
         using var game = new Shrine(Bag(Entry("gp_01", 1), Entry("gp_05", 3), Entry("gp_08", 2)));
-        var bag = game.Open(UIPanel.BagPanel);
+        var bag = game.OpenBag();
         var link = Shrine.Link<BagPanel_Link>(bag);
+        int clicks = game.ClicksHeard();
         game.Click(link.Toggle_SelectAll);
         var list = List(bag);
         Assert.All(Enumerable.Range(0, 3), i => Assert.True(Shrine.ItemAt<BagTemplate>(list, i).selectToggle.IsOn));
-        Assert.Equal(1 + 3, game.ClicksHeard());
+        Assert.Equal(clicks + 1 + 3, game.ClicksHeard());
 
         game.Click(link.Btn_Ok);
         Assert.Equal(new[] { ("gp_05", 2), ("gp_08", 1) }, game.Record.bagItems.Select(e => (e.gongpinId, e.count)));
@@ -83,7 +104,7 @@ public class BagTests
     public void UntickingAllEmptiesTheSelectionThroughTheItems()
     {
         using var game = new Shrine(Bag(Entry("gp_01", 1), Entry("gp_02", 1)));
-        var bag = game.Open(UIPanel.BagPanel);
+        var bag = game.OpenBag();
         var link = Shrine.Link<BagPanel_Link>(bag);
         game.Click(link.Toggle_SelectAll);
         game.Click(link.Toggle_SelectAll);
@@ -98,10 +119,10 @@ public class BagTests
     public void AnEmptyBagShowsAnEmptyListAndSelectAllSelectsNothing()
     {
         using var game = new Shrine();
-        var bag = game.Open(UIPanel.BagPanel);
+        var bag = game.OpenBag();
         var link = Shrine.Link<BagPanel_Link>(bag);
         Assert.Equal(0, link.ListView_Scroll.ShownItemCount);
-        Assert.DoesNotContain(game.Ui.ShownWidgetNames(), n => n == "select_Toggle");
+        Assert.DoesNotContain("select_Toggle", game.Ui.ShownWidgetNames());
 
         game.Click(link.Toggle_SelectAll);
         game.Click(link.Btn_Ok);
@@ -110,23 +131,19 @@ public class BagTests
     }
 
     [Fact]
-    public void ALongBagScrollsAndAReusedItemShowsItsNewEntry()
+    public void ALongBagScrollsAndAReusedItemShowsItsNewEntryButKeepsItsTick()
     {
-        string[] ids = null;
-        using var game = new Shrine(r =>
-        {
-            ids = ConfigInfoMgr.Instance.GongPins.Keys.ToArray();
-            r.bagItems.AddRange(ids.Select((id, i) => Entry(id, i + 1)));
-        });
-        var list = List(game.Open(UIPanel.BagPanel));
+        var ids = Shrine.GongPinRows.Select(r => r.GongPinId).ToArray();
+        using var game = new Shrine(Bag(ids.Select((id, i) => Entry(id, i + 1)).ToArray()));
+        var list = List(game.OpenBag());
         var first = Shrine.ItemAt<BagTemplate>(list, 0);
         game.Click(first.selectToggle);
 
         game.DragUp(list, 2000);
         int row = Enumerable.Range(0, ids.Length).Single(i => ReferenceEquals(Shrine.ItemAt<BagTemplate>(list, i), first));
+        Assert.True(row > 0, "the first row's item now shows another row");
         Assert.Equal((row + 1).ToString(), first.count.Content);
-        Assert.Equal(ConfigInfoMgr.Instance.GetGongPinById(ids[row]).Des, first.des.Content);
-        // The tick stays with the item, not with the entry it shows now.
+        Assert.Equal(Shrine.GongPinRows[row].Des, first.des.Content);
         Assert.True(first.selectToggle.IsOn);
     }
 }

@@ -11,7 +11,7 @@ public class ShopTests
     public void TheShopListsEveryOfferingInTableOrderAndScrollsByWheelAndDrag()
     {
         using var game = new Shrine();
-        var list = List(game.Open(UIPanel.GongPinPanel));
+        var list = List(game.OpenShop());
         var rows = ConfigInfoMgr.Instance.GongPins.Values.ToList();
         Assert.Equal(rows.Count, list.ItemCount);
         Assert.True(list.ShownItemCount < rows.Count, "the fixture needs a list longer than the panel");
@@ -39,15 +39,16 @@ public class ShopTests
     public void BuyingOncePerTapUntilTheCoinsRunOutThenOnlyATip()
     {
         using var game = new Shrine();
-        var list = List(game.Open(UIPanel.GongPinPanel));
+        var list = List(game.OpenShop());
         var apple = Shrine.ItemAt<GongPinTemplate>(list, 1);
         Assert.Equal("30", apple.price.Content);
+        int clicks = game.ClicksHeard();
 
         game.Click(apple.buyBtn);
         game.Click(apple.buyBtn);
         Assert.Equal(28UL, game.Coins);
         Assert.Equal(2, Assert.Single(game.Record.bagItems).count);
-        Assert.Equal(0, game.ClicksHeard());
+        Assert.Equal(clicks, game.ClicksHeard());
 
         game.Host.Advance(2);
         Assert.Empty(game.Tips());
@@ -62,7 +63,7 @@ public class ShopTests
     public void AReusedItemKeepsExactlyOneBuyHandlerBoundToItsNewRow()
     {
         using var game = new Shrine(r => r.tongban = "100000");
-        var list = List(game.Open(UIPanel.GongPinPanel));
+        var list = List(game.OpenShop());
         var first = Shrine.ItemAt<GongPinTemplate>(list, 0);
 
         game.DragUp(list, 2000);
@@ -82,10 +83,11 @@ public class ShopTests
     public void TheCloseButtonClicksAndDestroysTheShop()
     {
         using var game = new Shrine();
-        var shop = game.Open(UIPanel.GongPinPanel);
+        var shop = game.OpenShop();
+        int clicks = game.ClicksHeard();
         game.Click(Shrine.Link<GongPinPanel_Link>(shop).Btn_Close);
         Assert.False(shop.IsAlive);
         Assert.Null(UIManager.Instance.GetPanel(UIPanel.GongPinPanel));
-        Assert.Equal(1, game.ClicksHeard());
+        Assert.Equal(clicks + 1, game.ClicksHeard());
     }
 }

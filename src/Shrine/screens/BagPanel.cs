@@ -91,8 +91,11 @@ public class BagPanel : UIBase
         EventDispatcher.TriggerEvent(EventKey.OnShowMainHide, true, total);
     }
 
-    public override void OnClose(object[] args)
-    {
+    public override void OnClose(object[] args) => StopListening();
+
+    // A bag torn down without being closed (the end of the run) must not hear ticks any more.
+    protected override void OnDestroyed() => StopListening();
+
+    private void StopListening() =>
         EventDispatcher.RemoveEventListener<BagDataItem, bool>(EventKey.OnSelectFaQi, OnSelectFaQi);
-    }
 }
