@@ -12,8 +12,11 @@ public class ConfigTests
         var mgr = ConfigInfoMgr.Instance;
         mgr.Init();
 
-        Assert.NotEmpty(mgr.GongPins);
-        Assert.NotEmpty(mgr.FaQis);
+        Assert.True(mgr.GongPins.Count >= 6, $"{mgr.GongPins.Count} offerings");
+        Assert.True(mgr.FaQis.Count >= 4, $"{mgr.FaQis.Count} instruments");
+        // The shop lists offerings in file order, so the file goes from cheap to dear.
+        var prices = mgr.GongPins.Values.Select(r => ulong.Parse(r.Price, CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(prices.Order(), prices);
         Assert.Equal(new[] { "GongPins", "FaQis" }, mgr.Configs.Values.Select(c => c.Container).Order().Reverse());
         foreach (var (id, row) in mgr.GongPins)
         {
