@@ -1,0 +1,60 @@
+using Engine;
+using NFramework;
+
+namespace Worship.Tests;
+
+public class FaQiTests
+{
+    private static Action<PlayerData> Rubs(params (string Id, int Left)[] counts) => r =>
+    {
+        foreach (var (id, left) in counts) r.faQiItems.Single(e => e.faQiId == id).leftPanCount = left;
+    };
+
+    private static FaQiTemplate Item(Entity panel, string faQiId)
+    {
+        var list = Shrine.Link<FaQiPanel_Link>(panel).ListView_Scroll;
+        int row = Shrine.FaQiRows.FindIndex(r => r.FaQiId == faQiId);
+        return Shrine.ItemAt<FaQiTemplate>(list, row) ?? throw new InvalidOperationException($"row {row} is not shown");
+    }
+
+    private static (bool Rub, bool Video) Buttons(FaQiTemplate item) => (item.panBtn.Entity.ActiveSelf, item.adBtn.Entity.ActiveSelf);
+
+    private static void WaitForVideo(Shrine game) =>
+        Assert.True(game.Host.RunUntil(() => ADManager.Instance.rewardAd != null, 10), "a rewarded video loads");
+
+    [Fact]
+    public void EveryInstrumentIsListedWithItsRubsLeft()
+    {
+        using var game = new Shrine(Rubs(("fq_02", 0)));
+        var panel = game.OpenFaQi();
+        var rows = Shrine.FaQiRows;
+        Assert.Equal(rows.Count, Shrine.Link<FaQiPanel_Link>(panel).ListView_Scroll.ItemCount);
+        foreach (var row in rows)
+        {
+            var item = Item(panel, row.FaQiId);
+            bool none = row.FaQiId == "fq_02";
+            Assert.Equal((row.Des, none ? "0" : row.DayLimit, StrDefine.FaQiImgPath + row.ResName),
+                (item.des.Content, item.panLeft.Content, item.Icon.Picture?.ResourcePath));
+            Assert.Equal((!none, none), Buttons(item));
+        }
+    }
+
+    [Fact]
+    public void TheLastRubAddsTenAndTheVideoButtonTakesTheRubButtonsPlace()
+    {
+        using var game = new Shrine(Rubs(("fq_01", 1)));
+        var item = Item(game.OpenFaQi(), "fq_01");
+        int clicks = game.ClicksHeard();
+
+        game.Click(item.panBtn);
+
+        Assert.Equal(110UL, game.Fortune);
+        Assert.Equal(0, DataMgr.Instance.GetFaQiPanLeftById("fq_01"));
+        Assert.Equal(new[] { "恭喜您的财运值+10" }, game.Tips());
+        Assert.Equal("0", item.panLeft.Content);
+        Assert.Equal((false, true), Buttons(item));
+        Assert.Equal(clicks + 1, game.ClicksHeard());
+        // The other instruments keep their rubs and their rub buttons.
+        Assert.Equal((true, false), Buttons(Item(UIManager.Instance.GetPanel(UIPanel.FaQiPanel).Entity, "fq_02")));
+    }
+}
