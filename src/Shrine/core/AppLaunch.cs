@@ -35,6 +35,6 @@ public class AppLaunch : Component
         AudioSourceManager.Instance.Init();
         // Until the privacy terms are accepted they come first; accepting leads on to the login panel.
         UIManager.OpenUI(DataMgr.Instance.mPlayerData.isShowPrivate ? UIPanel.PrivatePanel : UIPanel.LoginPanel);
-        // The advertising wrapper is initialised here, as the last step.
+        ADManager.Instance.Init();
     }
 }
