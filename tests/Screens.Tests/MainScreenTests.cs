@@ -87,6 +87,37 @@ public class MainScreenTests
         Assert.Equal(new[] { "膜拜成功！财运值+7!" }, game.Tips());
     }
 
+    [Theory]
+    [InlineData("Btn_Gongpin", UIPanel.GongPinPanel)]
+    [InlineData("Btn_BeiBao", UIPanel.BagPanel)]
+    [InlineData("Btn_MoBai", UIPanel.BagPanel)]
+    [InlineData("Btn_FaQi", UIPanel.FaQiPanel)]
+    [InlineData("Btn_QianZhuang", UIPanel.QianZhuangPanel)]
+    [InlineData("Btn_Music", UIPanel.SoundPanel)]
+    public void EachButtonClicksAndOpensItsPanelOverTheShrine(string button, string panel)
+    {
+        var (game, _) = EnterShrine();
+        using var _game = game;
+        int clicks = game.Clicks;
+        game.Ui.Click(button);
+
+        Assert.Equal(clicks + 1, game.Clicks);
+        var opened = game.Panel(panel);
+        Assert.True(opened.ActiveInHierarchy);
+        Assert.Equal(opened.Parent.ChildCount - 1, opened.SiblingIndex);
+        Assert.NotNull(game.Panel(UIPanel.MainPanel));
+    }
+
+    [Fact]
+    public void TheTipButtonsExplainTheTwoNumbers()
+    {
+        var (game, _) = EnterShrine();
+        using var _game = game;
+        game.Ui.Click("Btn_TongBanTip");
+        game.Ui.Click("Btn_CaiyunTip");
+        Assert.Equal(new[] { "铜板可以用过钱庄获取", "财运值可以通过膜拜,盘法器增加" }, game.Tips());
+    }
+
     [Fact]
     public void TheExitButtonSavesThenQuits()
     {

@@ -105,14 +105,16 @@ public class MainPanel : UIBase
     private static void OnQianZhuang()
     {
         AudioSourceManager.Instance.PlayCommanBtnClick();
-        // The bank's rewarded video and banner start loading here, before the panel opens.
+        // Loading starts before the bank opens, so the video may be ready by the time the player asks.
+        ADManager.Instance.LoadRewardAd();
+        ADManager.Instance.LoadExpressBannerAd();
         UIManager.OpenUI(UIPanel.QianZhuangPanel);
     }
 
     private static void OnFaQi()
     {
         AudioSourceManager.Instance.PlayCommanBtnClick();
-        // The instruments' rewarded video starts loading here, before the panel opens.
+        ADManager.Instance.LoadRewardAd();
         UIManager.OpenUI(UIPanel.FaQiPanel);
     }
 
