@@ -39,13 +39,16 @@ internal sealed class VideoOverlay : Component
         Widgets.Image(bar, Color.Clear);
         bar.Entity.AddComponent<Button>().OnClick.AddListener(self.BarClicked);
 
-        var pill = Widgets.Node("AdVideo_Countdown", root.Entity, Vector2.One, Vector2.One, Vector2.One,
-            new Vector2(360, 84), new Vector2(-40, -140));
-        Widgets.Image(pill, Widgets.Shade, raycast: false);
-        self.countdown = Widgets.Label(Widgets.Fill("Text", pill.Entity), "", 40, Color.White);
-
-        Widgets.Button("AdVideo_Close", root.Entity, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(170, 84),
-            new Vector2(40, -140), "关闭", 40, self.CloseClicked);
+        // A shaded bar across the top holds the controls, clear of the poster's headline.
+        var top = Widgets.Node("AdVideo_Top", root.Entity, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f),
+            new Vector2(0, 124), Vector2.Zero);
+        Widgets.Image(top, new Color(0.04f, 0.04f, 0.04f, 0.9f), raycast: false);
+        Widgets.Label(Widgets.Fill("Label", top.Entity), "广告", 34, new Color(0.8f, 0.8f, 0.8f, 1f));
+        var pill = Widgets.Node("AdVideo_Countdown", top.Entity, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f),
+            new Vector2(380, 84), new Vector2(-24, 0));
+        self.countdown = Widgets.Label(pill, "", 40, Color.White, TextAlignment.MiddleRight);
+        Widgets.Button("AdVideo_Close", top.Entity, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(170, 84),
+            new Vector2(24, 0), "关闭", 40, self.CloseClicked);
 
         self.Begin(again: false);
         return self;

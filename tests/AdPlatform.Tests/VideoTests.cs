@@ -5,7 +5,7 @@ namespace AdPlatform.Tests;
 
 public class VideoTests
 {
-    private static string Countdown() => Stage.Find("AdVideo_Countdown").Find("Text").GetComponent<Text>().Content;
+    private static string Countdown() => Stage.Find("AdVideo_Countdown").GetComponent<Text>().Content;
 
     [Fact]
     public void A_video_played_to_the_end_reports_complete_and_the_reward_then_closes()
