@@ -45,6 +45,19 @@ public class BankTests
     }
 
     [Fact]
+    public void The_bank_runs_its_own_reward_even_after_another_screen_set_one()
+    {
+        using var game = new Game();
+        int other = 0;
+        ADManager.Instance.mRewardCompleteAction = () => other++;
+        game.OpenBankLoaded();
+        game.Ui.Click("Btn_PlayAd");
+        game.Host.Advance(5.5);
+        Assert.Equal(0, other);
+        Assert.Equal(10088ul, game.Coins);
+    }
+
+    [Fact]
     public void A_video_closed_early_grants_nothing_and_another_can_be_watched()
     {
         using var game = new Game();
