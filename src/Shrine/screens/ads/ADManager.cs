@@ -1,3 +1,4 @@
+using System.Globalization;
 using AdPlatform;
 using Engine;
 using NFramework;
@@ -141,7 +142,7 @@ public class ADManager : StageSingleton<ADManager>
             AdCount = 1,
             Orientation = AdOrientation.Horizontal,
         };
-        EngineLog.Error("SetExpressViewAcceptedSize:" + AppInfo.ScreenWidth / 600f * 90);
+        EngineLog.Error("SetExpressViewAcceptedSize:" + (AppInfo.ScreenWidth / 600f * 90).ToString(CultureInfo.InvariantCulture));
         AdNative.LoadExpressBanner(slot, new ExpressAdListener(this, 1), callbackOnMainThread);
     }
 
