@@ -1,0 +1,102 @@
+using System.Collections;
+using Engine;
+using NFramework;
+
+/// <summary>
+/// Loads a scene in the background while reporting a smoothed percentage, and holds the switch until the
+/// display has reached 100 %, the engine has read the scene and a further 2 seconds have passed. Lives
+/// across scene changes, so its loading routine outlasts the scene it started in.
+/// </summary>
+public class SceneMgr : StageSingleton<SceneMgr>
+{
+    private const string StartMessage = "开始加载场景";
+    private const string ProgressFormat = "开始加载场景{0}%";
+    private const string FinishedMessage = "加载完毕";
+    // The engine's progress stops here while activation is held back.
+    private const float ReadProgress = 0.9f;
+    private const float PercentStep = 0.01f;
+    private const double HoldSeconds = 2;
+
+    private OnPercentEventHandler onPercent;
+    private OnResourceDoneEventHandler onLoadLevel;
+    private OnResourceDoneEventHandler onDone;
+
+    /// <summary>The scene loaded last (kept after the load).</summary>
+    public string SceneName;
+
+    private SceneLoad ao;
+    private float percent;
+
+    /// <summary>Progress listeners: the displayed percentage and a message. Subscribing is safe from any thread.</summary>
+    public event OnPercentEventHandler OnPercent
+    {
+        add => Swap(ref onPercent, value, add: true);
+        remove => Swap(ref onPercent, value, add: false);
+    }
+
+    /// <summary>Raised when a scene load is asked for, before it starts.</summary>
+    public event OnResourceDoneEventHandler OnLoadLevel
+    {
+        add => Swap(ref onLoadLevel, value, add: true);
+        remove => Swap(ref onLoadLevel, value, add: false);
+    }
+
+    /// <summary>Raised once the new scene has been released for activation.</summary>
+    public event OnResourceDoneEventHandler OnDone
+    {
+        add => Swap(ref onDone, value, add: true);
+        remove => Swap(ref onDone, value, add: false);
+    }
+
+    // As with the resource manager's events: the whole list is replaced by compare-and-swap, so a raise
+    // on the main thread always sees a complete list.
+    private static void Swap<TDelegate>(ref TDelegate field, TDelegate value, bool add) where TDelegate : Delegate
+    {
+        while (true)
+        {
+            var old = Volatile.Read(ref field);
+            var next = (TDelegate)(add ? Delegate.Combine(old, value) : Delegate.Remove(old, value));
+            if (ReferenceEquals(Interlocked.CompareExchange(ref field, next, old), old)) return;
+        }
+    }
+
+    /// <summary>Chains the first scene change to the end of start-up loading.</summary>
+    protected void Initialize()
+    {
+        ResourceMgr.Instance.OnDone += () => LoadSceneAsync("OverLook");
+    }
+
+    /// <summary>
+    /// Raises <see cref="OnLoadLevel"/>, then starts loading <paramref name="sceneName"/> on this manager,
+    /// so the routine keeps running across the switch it causes.
+    /// </summary>
+    public void LoadSceneAsync(string sceneName)
+    {
+        Volatile.Read(ref onLoadLevel)?.Invoke();
+        StartRoutine(LoadSceneAsy(sceneName));
+    }
+
+    private IEnumerator LoadSceneAsy(string sceneName)
+    {
+        percent = 0;
+        ao = Stage.LoadSceneAsync(sceneName);
+        SceneName = sceneName;
+        // The engine has logged why; nothing is raised for a scene it cannot load.
+        if (ao == null) yield break;
+        ao.AllowActivation = false;
+        Volatile.Read(ref onPercent)?.Invoke(0, StartMessage + sceneName);
+
+        // The display rises by a hundredth per frame whatever the engine's own progress.
+        while (!(ao.Progress >= ReadProgress && percent >= 1f))
+        {
+            percent += PercentStep;
+            Volatile.Read(ref onPercent)?.Invoke(percent, string.Format(ProgressFormat, (int)(percent * 100f)));
+            yield return WaitFrameEnd.Instance;
+        }
+        yield return new WaitSeconds(HoldSeconds);
+
+        Volatile.Read(ref onPercent)?.Invoke(percent, FinishedMessage);
+        ao.AllowActivation = true;
+        Volatile.Read(ref onDone)?.Invoke();
+    }
+}
