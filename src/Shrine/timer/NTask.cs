@@ -1,0 +1,87 @@
+using Engine;
+
+namespace NFramework
+{
+    /// <summary>
+    /// A repeating or counted callback in seconds of real time since start-up, polled on the main thread by
+    /// <see cref="TimerManager"/>. Run k is due k durations after the start, so a late run does not shift
+    /// the later ones.
+    /// </summary>
+    public sealed partial class NTask
+    {
+        private readonly float duration;
+        private readonly Action<NTask> onComplete;
+        private bool isCompleted;
+        private readonly string id;
+        private readonly string des;
+        private int runTime;
+        private int HasRunCount;
+        private float StartTime;
+        private bool isRuning;
+
+        /// <param name="mRuns">Runs allowed; −1 (or 0, which becomes −1 at the start) repeats until removed.</param>
+        public NTask(float duration, string mdes, Action<NTask> onComplete, int mRuns)
+        {
+            this.duration = duration;
+            des = mdes;
+            this.onComplete = onComplete;
+            runTime = mRuns;
+            id = Guid.NewGuid().ToString("D");
+        }
+
+        public string Id => id;
+
+        public string DES => des;
+
+        /// <summary>Adds a task with a duration in milliseconds; it waits until started.</summary>
+        public static NTask AddTask(int duration, string des, Action<NTask> onComplete, int Runs) =>
+            TimerManager.Instance.AddTask(duration * 0.001f, des, onComplete, Runs);
+
+        /// <summary>Adds a task with a duration in seconds; it waits until started.</summary>
+        public static NTask AddTask(float duration, string des, Action<NTask> onComplete, int Runs) =>
+            TimerManager.Instance.AddTask(duration, des, onComplete, Runs);
+
+        public void RemoveTask(string timerID) => TimerManager.Instance.RemoveTask(timerID);
+
+        /// <summary>Anchors the schedule at now; the first run is due one duration later.</summary>
+        public void Start()
+        {
+            isRuning = true;
+            StartTime = Now();
+            if (runTime != -1) runTime--;
+            HasRunCount++;
+        }
+
+        /// <summary>One poll, making at most one run; true when the manager is to drop the task.</summary>
+        public bool TimeVerify()
+        {
+            if (!isRuning) return false;
+            if (isCompleted) return true;
+            if (Now() - StartTime < duration * HasRunCount) return false;
+            HasRunCount++;
+            if (runTime == -1)
+            {
+                onComplete?.Invoke(this);
+                return false;
+            }
+            if (runTime <= 0)
+            {
+                onComplete?.Invoke(this);
+                isCompleted = true;
+                return true;
+            }
+            runTime--;
+            onComplete?.Invoke(this);
+            return false;
+        }
+
+        /// <summary>Marks the task so that the next poll drops it without calling it.</summary>
+        internal void Reomve()
+        {
+            isCompleted = true;
+            isRuning = true;
+        }
+
+        private static float Now() => (float)Clock.RealTimeSinceStartup;
+    }
+}
