@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine;
+
+namespace NFramework
+{
+    /// <summary>
+    /// Copies of one template kept for reuse on the pool's own entity: idle copies are inactive children
+    /// of it; handed-out ones live wherever <see cref="Spawn"/> put them until they come back.
+    /// </summary>
+    public class ObjectPool : Component
+    {
+        private const string SpawnMessage = "OnSpawn";
+        private const string DespawnMessage = "OnDespawn";
+
+        /// <summary>What the pool copies.</summary>
+        public Template template;
+
+        /// <summary>Limit applied when entities come back; negative means none.</summary>
+        public int capacity = -1;
+
+        /// <summary>Handed out and not yet returned, oldest first.</summary>
+        public List<Entity> usedEntityList = new();
+
+        /// <summary>Idle copies, oldest first.</summary>
+        public List<Entity> unusedEntityList = new();
+
+        public int TotalEntityCount => usedEntityList.Count + unusedEntityList.Count;
+
+        /// <summary>
+        /// Hands out an entity. A new copy is placed at the world pose under <paramref name="parent"/>; a
+        /// reused one takes the pose as local values under <paramref name="parent"/> (world values when null).
+        /// </summary>
+        public Entity Spawn(Vector3 position, Quaternion rotation, Entity parent = null)
+        {
+            // An idle copy destroyed elsewhere can never be woken again.
+            while (unusedEntityList.Count > 0 && !IsPresent(unusedEntityList[0])) unusedEntityList.RemoveAt(0);
+
+            Entity go;
+            if (unusedEntityList.Count == 0)
+            {
+                go = Stage.Instantiate(template, parent, keepWorld: true);
+                go.Transform.WorldRotation = rotation;
+                go.Transform.WorldPosition = position;
+                usedEntityList.Add(go);
+            }
+            else
+            {
+                go = unusedEntityList[0];
+                unusedEntityList.RemoveAt(0);
+                usedEntityList.Add(go);
+                go.Transform.LocalPosition = position;
+                go.Transform.LocalRotation = rotation;
+                go.SetParent(parent, keepWorld: false);
+                go.SetActive(true);
+            }
+            go.SendMessage(SpawnMessage);
+            return go;
+        }
+
+        /// <summary>Takes back an entity this pool handed out; anything else is ignored.</summary>
+        public void Despawn(Entity go)
+        {
+            if (!IsPresent(go)) return;
+            int at = usedEntityList.IndexOf(go);
+            if (at < 0) return;
+            if (capacity >= 0 && usedEntityList.Count >= capacity && unusedEntityList.Count > 0)
+            {
+                unusedEntityList[0].Destroy();
+                unusedEntityList.RemoveAt(0);
+            }
+            unusedEntityList.Add(go);
+            usedEntityList.RemoveAt(at);
+            go.SendMessage(DespawnMessage);
+            go.SetActive(false);
+            go.SetParent(Entity, keepWorld: false);
+        }
+
+        /// <summary>Takes back every handed-out entity; those destroyed elsewhere are dropped from the list.</summary>
+        public void DespawnAll()
+        {
+            foreach (var go in usedEntityList.ToArray()) Despawn(go);
+            usedEntityList.Clear();
+        }
+
+        /// <summary>Adds idle copies, each named exactly as the template.</summary>
+        public void Preload(int amount = 1)
+        {
+            if (template == null) return;
+            for (int i = 0; i < amount; i++)
+            {
+                var go = Stage.Instantiate(template);
+                go.Transform.LocalPosition = Vector3.Zero;
+                go.Transform.LocalRotation = Quaternion.Identity;
+                go.SetActive(false);
+                go.SetParent(Entity, keepWorld: false);
+                unusedEntityList.Add(go);
+                go.Name = template.Name;
+            }
+        }
+
+        internal static bool IsPresent(Entity go) => go != null && go.IsAlive;
+    }
+}
