@@ -6,6 +6,7 @@ public sealed class AdSlot
     /// <summary>The slot id issued for the host application, decimal digits.</summary>
     public string SlotId { get; init; } = "";
 
+    /// <summary>The host can open deep links; the simulated network has no deep-link ads, so nothing depends on it.</summary>
     public bool SupportDeepLink { get; init; }
 
     /// <summary>Largest picture the host can show, in pixels.</summary>
@@ -18,10 +19,10 @@ public sealed class AdSlot
 
     public float ExpressViewHeight { get; init; }
 
-    /// <summary>The host's id of the player, echoed in reward notifications.</summary>
+    /// <summary>The host's id of the player, echoed in a rewarded video's extra information.</summary>
     public string UserId { get; init; } = "";
 
-    /// <summary>Opaque text the host attaches to a rewarded video, echoed as the reward's extra information.</summary>
+    /// <summary>Opaque text the host attaches to a rewarded video, echoed in the reward's extra information.</summary>
     public string MediaExtra { get; init; } = "";
 
     public AdOrientation Orientation { get; init; } = AdOrientation.Vertical;

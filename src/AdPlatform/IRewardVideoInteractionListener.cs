@@ -23,6 +23,6 @@ public interface IRewardVideoInteractionListener
     /// <summary>The network confirmed the reward (name and amount from the slot).</summary>
     void OnRewardVerified(bool verified, int amount, string name);
 
-    /// <summary>The reward was handed over; <paramref name="extraInfo"/> is the slot's media extra.</summary>
+    /// <summary>The reward was handed over; <paramref name="extraInfo"/> is "user_id=…&amp;media_extra=…" from the slot.</summary>
     void OnRewardArrived(bool verified, int rewardType, string extraInfo);
 }

@@ -18,9 +18,6 @@ internal sealed class VideoOverlay : Component
     private bool downloading;
     private int playAgainCount;
 
-    /// <summary>Playing the play-again video rather than the first one.</summary>
-    public bool PlayingAgain => again;
-
     public static VideoOverlay Open(RewardVideo video, AdActivity activity, Picture poster)
     {
         var root = Widgets.Fill("AdVideo", activity.Entity);
@@ -88,7 +85,7 @@ internal sealed class VideoOverlay : Component
         var slot = video.Slot;
         Send(l => l.OnVideoComplete());
         Send(l => l.OnRewardVerified(true, slot.RewardAmount, slot.RewardName));
-        Send(l => l.OnRewardArrived(true, 0, slot.MediaExtra));
+        Send(l => l.OnRewardArrived(true, 0, "user_id=" + slot.UserId + "&media_extra=" + slot.MediaExtra));
         var controller = video.PlayAgainController;
         if (again || controller == null)
         {

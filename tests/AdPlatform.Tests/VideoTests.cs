@@ -22,7 +22,7 @@ public class VideoTests
         Assert.Equal("3 秒后获得奖励", Countdown());
         Assert.DoesNotContain("complete", r.Events);
         sdk.Host.Advance(2.6);
-        Assert.Equal(new[] { "shown", "complete", "verified:True:5:coins", "arrived:True:extra", "close" }, r.Events.Skip(3));
+        Assert.Equal(new[] { "shown", "complete", "verified:True:5:coins", "arrived:True:user_id=u1&media_extra=extra", "close" }, r.Events.Skip(3));
         Assert.False(video.IsShowing);
         Assert.False(sdk.Shown("AdVideo_Close"));
     }
@@ -138,8 +138,8 @@ public class VideoTests
         bool follows = offered && allowed;
         Assert.Equal(follows, video.IsShowing);
         sdk.Host.Advance(2.1);
-        Assert.Equal(new[] { "shown", "complete", "verified:True:5:coins", "arrived:True:extra", "close" }, first.Events.Skip(3));
-        Assert.Equal(follows ? new[] { "shown", "complete", "verified:True:5:coins", "arrived:True:extra", "close" } : Array.Empty<string>(), again.Events);
+        Assert.Equal(new[] { "shown", "complete", "verified:True:5:coins", "arrived:True:user_id=u1&media_extra=extra", "close" }, first.Events.Skip(3));
+        Assert.Equal(follows ? new[] { "shown", "complete", "verified:True:5:coins", "arrived:True:user_id=u1&media_extra=extra", "close" } : Array.Empty<string>(), again.Events);
         Assert.False(video.IsShowing);
     }
 
