@@ -19,6 +19,7 @@ public sealed class WindowHost : Host
     private string screenshotPath;
     private bool captureThisFrame;
     private bool windowOpen;
+    private long lastFrameTicks;
 
     public WindowHost(int width = 540, int height = 960, string title = "") : base(width, height)
     {
@@ -33,6 +34,7 @@ public sealed class WindowHost : Host
         // Without a device the recorder stands in: nothing is heard, sources still know what plays.
         AudioOutput.Install(this, audio ?? (IAudioOutput)new AudioRecorder());
         UpdateViewport();
+        lastFrameTicks = clock.Elapsed.Ticks;
     }
 
     /// <summary>The canvas's design size; the window shows it letterboxed at this aspect.</summary>
@@ -57,21 +59,32 @@ public sealed class WindowHost : Host
     public void Run(int maxFrames = 0, string screenshot = null)
     {
         screenshotPath = screenshot;
-        long last = clock.Elapsed.Ticks;
         int frames = 0;
         while (!Ended)
         {
-            if (Raylib.WindowShouldClose()) RequestQuit();
             frames++;
             if (maxFrames > 0 && frames >= maxFrames) RequestQuit();
-            captureThisFrame = screenshotPath != null && (QuitRequested || (maxFrames > 0 && frames >= maxFrames));
-            long now = clock.Elapsed.Ticks;
-            // A long stall (window dragged, debugger) counts as at most a third of a second of game time.
-            long dt = Math.Min(now - last, TimeSpan.TicksPerSecond / 3);
-            last = now;
-            RunFrame(dt, now);
+            NextFrame(captureIfQuitting: screenshotPath != null);
         }
         Shutdown();
+    }
+
+    /// <summary>Runs a number of frames and returns, the loop still going (unless the window closed).</summary>
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count && !Ended; i++) NextFrame(captureIfQuitting: false);
+    }
+
+    private void NextFrame(bool captureIfQuitting)
+    {
+        // Closing the window ends the application like a quit: the quit callbacks run in this frame.
+        if (Raylib.WindowShouldClose()) RequestQuit();
+        if (captureIfQuitting && QuitRequested) captureThisFrame = true;
+        long now = clock.Elapsed.Ticks;
+        // A long stall (window dragged, debugger) counts as at most a third of a second of game time.
+        long dt = Math.Min(now - lastFrameTicks, TimeSpan.TicksPerSecond / 3);
+        lastFrameTicks = now;
+        RunFrame(dt, now);
     }
 
     /// <summary>Saves the next drawn frame as PNG (also used by scripted runs).</summary>
