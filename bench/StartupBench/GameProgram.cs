@@ -1,0 +1,39 @@
+using System.Diagnostics;
+
+namespace StartupBench;
+
+/// <summary>The built game program (Release), started as a player would start it.</summary>
+internal static class GameProgram
+{
+    public static string Path()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(System.IO.Path.Combine(dir.FullName, "Shrine.slnx"))) continue;
+            string exe = System.IO.Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "ShrineApp.exe" : "ShrineApp");
+            if (File.Exists(exe)) return exe;
+            throw new FileNotFoundException($"{exe} is missing: build it first with 'dotnet build src/App -c Release'.");
+        }
+        throw new DirectoryNotFoundException("The repository (Shrine.slnx) is not above " + AppContext.BaseDirectory);
+    }
+
+    public static Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo(Path()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        var p = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
+        // Drain both streams so a chatty run never blocks on a full pipe.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    public static string TempFolder()
+    {
+        string d = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "startupbench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}
