@@ -22,6 +22,9 @@ public class FaQiTests
     private static void WaitForVideo(Shrine game) =>
         Assert.True(game.Host.RunUntil(() => ADManager.Instance.rewardAd != null, 10), "a rewarded video loads");
 
+    private static void WaitForVideo(Shrine game) =>
+        Assert.True(game.Host.RunUntil(() => ADManager.Instance.rewardAd != null, 10), "a rewarded video loads");
+
     [Fact]
     public void EveryInstrumentIsListedWithItsRubsLeft()
     {
@@ -56,5 +59,56 @@ public class FaQiTests
         Assert.Equal(clicks + 1, game.ClicksHeard());
         // The other instruments keep their rubs and their rub buttons.
         Assert.Equal((true, false), Buttons(Item(UIManager.Instance.GetPanel(UIPanel.FaQiPanel).Entity, "fq_02")));
+    }
+
+    [Fact]
+    public void AVideoWatchedToTheEndRestoresTheDailyRubs()
+    {
+        using var game = new Shrine(Rubs(("fq_03", 0)));
+        var item = Item(game.OpenFaQi(), "fq_03");
+        Assert.Equal((false, true), Buttons(item));
+        WaitForVideo(game);
+
+        game.Click(item.adBtn);
+        game.Host.Advance(6);
+
+        Assert.Equal(3, DataMgr.Instance.GetFaQiPanLeftById("fq_03"));
+        Assert.Equal("3", item.panLeft.Content);
+        Assert.Equal((true, false), Buttons(item));
+        Assert.Contains("恭喜您的可盘值+3", game.Tips());
+        WaitForVideo(game);
+    }
+
+    [Fact]
+    public void OfTwoInstrumentsOutOfRubsOnlyTheOneTappedLastIsRewarded()
+    {
+        using var game = new Shrine(Rubs(("fq_03", 0), ("fq_04", 0)));
+        var panel = game.OpenFaQi();
+        // The first tap comes before the video has loaded: nothing is shown, but its reward is set.
+        game.Click(Item(panel, "fq_03").adBtn);
+        Assert.Contains(game.Log, l => l.Message == "请先加载广告");
+        WaitForVideo(game);
+        game.Click(Item(panel, "fq_04").adBtn);
+        game.Host.Advance(6);
+
+        Assert.Equal(0, DataMgr.Instance.GetFaQiPanLeftById("fq_03"));
+        Assert.Equal(2, DataMgr.Instance.GetFaQiPanLeftById("fq_04"));
+        Assert.Equal(new[] { "恭喜您的可盘值+2" }, game.Tips().Where(t => t.StartsWith("恭喜")));
+    }
+
+    [Fact]
+    public void AVideoClosedEarlyGrantsNothing()
+    {
+        using var game = new Shrine(Rubs(("fq_03", 0)));
+        var item = Item(game.OpenFaQi(), "fq_03");
+        WaitForVideo(game);
+        game.Click(item.adBtn);
+        game.Host.Advance(1);
+        game.Ui.Click("AdVideo_Close");
+        game.Host.Advance(6);
+
+        Assert.Equal(0, DataMgr.Instance.GetFaQiPanLeftById("fq_03"));
+        Assert.Equal((false, true), Buttons(item));
+        Assert.DoesNotContain(game.Tips(), t => t.StartsWith("恭喜"));
     }
 }
