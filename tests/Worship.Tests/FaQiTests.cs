@@ -22,9 +22,6 @@ public class FaQiTests
     private static void WaitForVideo(Shrine game) =>
         Assert.True(game.Host.RunUntil(() => ADManager.Instance.rewardAd != null, 10), "a rewarded video loads");
 
-    private static void WaitForVideo(Shrine game) =>
-        Assert.True(game.Host.RunUntil(() => ADManager.Instance.rewardAd != null, 10), "a rewarded video loads");
-
     [Fact]
     public void EveryInstrumentIsListedWithItsRubsLeft()
     {
