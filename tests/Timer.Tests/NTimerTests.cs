@@ -99,6 +99,42 @@ public class NTimerTests
         }
     }
 
+    [Fact]
+    public void TicksOfTheFrameDrivenAndTheTimerThreadSchedulersNeverOverlap()
+    {
+        using var host = new HeadlessHost { FrameSeconds = 0.01 };
+        int inside = 0, workerRuns = 0, mainRuns = 0, overlaps = 0;
+        var worker = XTask.AddTask(0, "busy", _ =>
+        {
+            Volatile.Write(ref inside, 1);
+            Thread.Sleep(3);
+            Interlocked.Increment(ref workerRuns);
+            Volatile.Write(ref inside, 0);
+        }, -1);
+        worker.StartThenDelay();
+        MTask.AddTask(0, "main", _ =>
+        {
+            mainRuns++;
+            if (Volatile.Read(ref inside) == 1) overlaps++;
+        }, -1).StartThenDelay();
+        try
+        {
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            while ((Volatile.Read(ref workerRuns) < 20 || mainRuns < 200) && wall.Elapsed < Bound)
+            {
+                host.Step(host.FrameSeconds);
+                Thread.Sleep(1);
+            }
+
+            Assert.True(Volatile.Read(ref workerRuns) >= 20 && mainRuns >= 200);
+            Assert.Equal(0, overlaps);
+        }
+        finally
+        {
+            XTask.RemoveTask(worker);
+        }
+    }
+
     /// <summary>Waits until a whole tick of the timer-thread scheduler has passed since the call.</summary>
     private static void WaitForTick()
     {
