@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Globalization;
+using NFramework;
+using StbImageSharp;
+
+namespace Worship.Tests;
+
+/// <summary>The real program in a virtual display, driven by a script through the three worship screens.</summary>
+public class WindowTests
+{
+    private static readonly string XvfbRun = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+
+    [Fact]
+    public void TheShopTheBagAndTheInstrumentsDrawTheirListsInTheWindow()
+    {
+        if (XvfbRun == null)
+        {
+            Console.WriteLine("xvfb-run is not installed; the window test did not run");
+            return;
+        }
+        string dir = Path.Combine(Path.GetTempPath(), "worship-window-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "PlayerData.json"), new PlayerData
+        {
+            version = "1.0.0",
+            tongban = "88",
+            caifuzhi = "100",
+            lastLogin = Tools.GetTimeStampMilliseconds().ToString(CultureInfo.InvariantCulture),
+            isShowPrivate = false,
+            bagItems = Shrine.GongPinRows.Select(r => new BagDataItem { gongpinId = r.GongPinId, count = 2 }).ToList(),
+            faQiItems = Shrine.FaQiRows.Select(r => new FaQiDataItem { faQiId = r.FaQiId, leftPanCount = 0 }).ToList(),
+        }.ToJson());
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        string script = Path.Combine(dir, "script.txt");
+        File.WriteAllLines(script, new[]
+        {
+            "wait 0.5", "click Btn_Login", "wait 0.5", $"screenshot {Shot("main")}",
+            "click Btn_Gongpin", "wait 0.5", $"screenshot {Shot("shop")}", "click Btn_Close", "wait 0.3",
+            "click Btn_MoBai", "wait 0.5", "click Toggle_SelectAll", "wait 0.3", $"screenshot {Shot("bag")}", "click Btn_Close", "wait 0.3",
+            "click Btn_FaQi", "wait 0.5", $"screenshot {Shot("faqi")}", "quit",
+        });
+
+        var (code, output) = Run("--data-dir", data, "--script", script);
+
+        Assert.True(code == 0, output);
+        // The list items are drawn on their cream card; the shrine itself has next to none of it.
+        var card = Load(Path.Combine(AppContext.BaseDirectory, "content/Resources/UI/item_bg.png"));
+        var cream = card.Pixel(card.Width / 2, card.Height / 2);
+        Assert.True(Load(Shot("main")).Share(cream) < 0.02, "the main screen shows no list cards");
+        foreach (var screen in new[] { "shop", "bag", "faqi" })
+            Assert.True(Load(Shot(screen)).Share(cream) > 0.15, $"the {screen} shows its list in the window");
+        Directory.Delete(dir, true);
+    }
+
+    private static Png Load(string file)
+    {
+        Assert.True(File.Exists(file), "missing " + file);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue);
+        return new Png(image.Width, image.Height, image.Data);
+    }
+
+    private sealed record Png(int Width, int Height, byte[] Data)
+    {
+        public (int R, int G, int B) Pixel(int x, int y)
+        {
+            int i = (y * Width + x) * 3;
+            return (Data[i], Data[i + 1], Data[i + 2]);
+        }
+
+        /// <summary>Fraction of the pixels within a small distance of a colour.</summary>
+        public double Share((int R, int G, int B) c)
+        {
+            int near = 0;
+            for (int i = 0; i + 2 < Data.Length; i += 3)
+                if (Math.Abs(Data[i] - c.R) + Math.Abs(Data[i + 1] - c.G) + Math.Abs(Data[i + 2] - c.B) < 24) near++;
+            return near / (double)(Width * Height);
+        }
+    }
+
+    private static (int ExitCode, string Output) Run(params string[] programArgs)
+    {
+        var psi = new ProcessStartInfo(XvfbRun)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "ShrineApp.dll") })
+            psi.ArgumentList.Add(a);
+        foreach (var a in programArgs) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not end within two minutes");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
