@@ -94,6 +94,7 @@ public class StartupTests
         Assert.Contains("Configs/GongPin", error.Message);
         var view = Stage.Find("StartupError");
         Assert.NotNull(view);
+        Assert.Equal(((RectTransform)UIManager.Instance.Canvas).CanvasRect, ((RectTransform)view.Transform).CanvasRect);
         var shown = view.GetComponentsInChildren<Text>().Select(t => t.Content).ToList();
         Assert.Contains("启动失败", shown);
         Assert.Contains(shown, s => s.Contains("repeats the Id 'g1'"));

@@ -10,6 +10,7 @@ internal static class StartupErrorView
 {
     public const string EntityName = "StartupError";
     private const string Heading = "启动失败";
+    private const string Hint = "请关闭窗口退出";
 
     public static Entity Show(Exception error)
     {
@@ -17,12 +18,15 @@ internal static class StartupErrorView
         var panel = new Entity(EntityName) { Layer = canvas.Layer };
         panel.AddComponent<RectTransform>();
         panel.SetParent(canvas, keepWorld: false);
-        ((RectTransform)panel.Transform).Stretch();
+        var rect = (RectTransform)panel.Transform;
+        rect.Stretch();
+        rect.AnchoredPosition = Vector2.Zero;
         panel.AddComponent<Image>().Color = new Color(0.22f, 0.03f, 0.03f, 1f);
         panel.SetAsLastSibling();
 
         AddText(panel, "Heading", Heading, 72, new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.95f), new Color(1f, 0.85f, 0.4f, 1f));
-        AddText(panel, "Message", error.GetType().Name + ": " + error.Message, 36, new Vector2(0.06f, 0.1f), new Vector2(0.94f, 0.78f), Color.White);
+        AddText(panel, "Message", error.GetType().Name + ": " + error.Message, 36, new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.78f), Color.White);
+        AddText(panel, "Hint", Hint, 40, new Vector2(0.05f, 0.03f), new Vector2(0.95f, 0.1f), new Color(1f, 0.85f, 0.4f, 1f));
         return panel;
     }
 
@@ -32,6 +36,7 @@ internal static class StartupErrorView
         var rt = e.AddComponent<RectTransform>();
         e.SetParent(parent, keepWorld: false);
         rt.SetLayout(anchorMin, anchorMax, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        rt.AnchoredPosition = Vector2.Zero;
         var text = e.AddComponent<Text>();
         text.Content = content;
         text.FontSize = size;
