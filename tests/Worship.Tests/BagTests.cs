@@ -51,14 +51,18 @@ public class BagTests
         var hide = game.Main.Tran_Hide;
         var god = game.Main.Tran_god.GetComponent<Image>();
         var alphas = new List<float>();
+        var shown = new List<ulong>();
         game.Host.FrameSeconds = 0.05;
         for (double t = 0; t < 4.7; t += 0.05)
         {
             game.Host.Step(0.05);
             Assert.False(hide.ActiveSelf, $"controls hidden at {t:0.00} s");
             alphas.Add(god.Color.A);
+            shown.Add(ulong.Parse(game.Main.Text_CaiYunValue.Content));
         }
-        Assert.Equal(fortune.ToString(), game.Main.Text_CaiYunValue.Content);
+        Assert.Contains(shown, v => v > 100 && v < fortune);
+        Assert.Equal(shown.Order(), shown);
+        Assert.Equal(fortune, shown[^1]);
         Assert.True(alphas.Max() - alphas.Min() > 0.5f, "the god pulses");
         Assert.Empty(game.Tips());
         game.Host.Advance(0.2);
