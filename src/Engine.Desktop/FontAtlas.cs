@@ -18,6 +18,7 @@ internal sealed class FontAtlas : IDisposable
     private readonly FontAsset asset;
     private readonly HashSet<int> codepoints = new();
     private readonly Dictionary<int, int> indexOf = new();
+    private readonly List<Font> retired = new();
     private Font font;
     private bool loaded;
     private bool stale = true;
@@ -68,9 +69,8 @@ internal sealed class FontAtlas : IDisposable
     public void Rebuild()
     {
         stale = false;
-        // Whatever is batched still refers to the old texture: draw it before that texture goes.
-        Rlgl.DrawRenderBatchActive();
-        if (loaded) Raylib.UnloadFont(font);
+        // Quads gathered earlier in the frame still draw from the old texture: it goes after the frame.
+        if (loaded) retired.Add(font);
         var cps = codepoints.ToArray();
         font = Raylib.LoadFontFromMemory(".ttf", asset.Bytes, BaseSize, cps, cps.Length);
         loaded = true;
@@ -84,8 +84,17 @@ internal sealed class FontAtlas : IDisposable
         Version++;
     }
 
+    /// <summary>Frees the fonts replaced by rebuilds, once nothing gathered refers to them.</summary>
+    public void ReleaseRetired()
+    {
+        if (retired.Count == 0) return;
+        foreach (var f in retired) Raylib.UnloadFont(f);
+        retired.Clear();
+    }
+
     public void Dispose()
     {
+        ReleaseRetired();
         if (loaded) Raylib.UnloadFont(font);
         loaded = false;
     }

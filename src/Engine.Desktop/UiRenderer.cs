@@ -6,20 +6,25 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws every canvas of the running host into the viewport, back to front: sorting order, then the
-/// hierarchy, later siblings over earlier ones; masks clip by scissor. Pictures are uploaded once;
-/// texts keep their layout until they change, and glyphs a text lacks are added to the font's atlas.
+/// hierarchy, later siblings over earlier ones; masks clip by scissor. Quads are gathered and drawn in
+/// runs of one texture (see <see cref="QuadBatch"/>). Pictures are uploaded once; texts keep their layout
+/// until they change, and glyphs a text lacks are added to the font's atlas.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
     private readonly TextureCache textures = new();
     private readonly Dictionary<FontAsset, FontAtlas> atlases = new();
     private readonly HashSet<int> preload = new();
+    private readonly QuadBatch batch = new();
     private Letterbox viewport;
-    private Rect scissor;
-    private bool scissorOn;
+    private Rect lastClip;
+    private int lastClipId = -1;
 
     /// <summary>Graphics drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Runs of one texture and clip the last frame was drawn in (about one draw call each).</summary>
+    public int RunsLastFrame => batch.RunsLastFlush;
 
     /// <summary>Pictures uploaded so far.</summary>
     public int TextureCount => textures.Count;
@@ -28,12 +33,13 @@ public sealed class UiRenderer : IDisposable
     public void Draw(int viewportX, int viewportY, int viewportWidth, int viewportHeight)
     {
         viewport = new Letterbox(viewportX, viewportY, viewportWidth, viewportHeight);
-        scissorOn = false;
+        lastClipId = -1;
         DrawnLastFrame = 0;
         var painter = new Painter(this);
         UiWalk.WalkAll(ref painter);
-        if (scissorOn) Raylib.EndScissorMode();
-        scissorOn = false;
+        batch.Flush();
+        // Fonts rebuilt during the frame kept their old texture for the quads already gathered.
+        foreach (var a in atlases.Values) a.ReleaseRetired();
     }
 
     /// <summary>Draws into the whole window.</summary>
@@ -63,32 +69,38 @@ public sealed class UiRenderer : IDisposable
         atlases.Clear();
     }
 
-    private void SetClip(bool clipped, in Rect screenClip)
+    private int ClipId(in Rect screenClip)
     {
-        if (!clipped)
-        {
-            if (scissorOn) Raylib.EndScissorMode();
-            scissorOn = false;
-            return;
-        }
-        if (scissorOn && scissor == screenClip) return;
-        if (scissorOn) Raylib.EndScissorMode();
-        scissor = screenClip;
-        scissorOn = true;
-        Raylib.BeginScissorMode((int)MathF.Floor(screenClip.X), (int)MathF.Floor(screenClip.Y),
-            (int)MathF.Ceiling(screenClip.Width), (int)MathF.Ceiling(screenClip.Height));
+        if (lastClipId >= 0 && lastClip == screenClip) return lastClipId;
+        lastClip = screenClip;
+        return lastClipId = batch.Clip(screenClip);
     }
 
-    /// <summary>The place of a graphic on screen: its local origin, axis scales and turn.</summary>
+    /// <summary>The place of a graphic on screen: its pivot point, axis scales and turn.</summary>
     private struct Frame
     {
-        public Vector2 Origin;
+        public Vector2 Pivot;
         public float Sx, Sy;
+        public float Degrees;
         public bool Turned;
+        public Rect Bounds;
+        public int Clip;
 
-        /// <summary>A local rectangle (y up) as a screen rectangle (y down) in the frame.</summary>
-        public readonly Rectangle Map(in Rect r) =>
-            new(Origin.X + r.X * Sx, Origin.Y - r.YMax * Sy, r.Width * Sx, r.Height * Sy);
+        /// <summary>A local rectangle (y up) as a destination (y down) and origin for the drawing calls.</summary>
+        public readonly void Map(in Rect r, out Rectangle dest, out Vector2 origin)
+        {
+            float x = r.X * Sx, y = -r.YMax * Sy;
+            dest = new Rectangle(Pivot.X, Pivot.Y, r.Width * Sx, r.Height * Sy);
+            origin = new Vector2(-x, -y);
+        }
+
+        /// <summary>The screen area a local rectangle may touch (the graphic's whole area when turned).</summary>
+        public readonly Rect AreaOf(in Rect r)
+        {
+            if (Turned) return Bounds;
+            var a = new Rect(Pivot.X + r.X * Sx, Pivot.Y - r.YMax * Sy, r.Width * Sx, r.Height * Sy);
+            return Clip >= 0 ? Rect.Intersect(a, Bounds) : a;
+        }
     }
 
     private struct Painter : IUiVisitor
@@ -107,38 +119,34 @@ public sealed class UiRenderer : IDisposable
             Vector2 ToScreen(Vector2 c) => new(vp.X + c.X * s, vp.Y + vp.Height - c.Y * s);
 
             var bounds = ScreenBounds(UiWalk.BoundsOf(world, rect));
-            Rect screenClip = default;
+            int clipId = -1;
             if (clipped)
             {
-                screenClip = ScreenBounds(clip);
+                var screenClip = ScreenBounds(clip);
                 if (screenClip.IsEmpty || !screenClip.Overlaps(bounds)) return;
+                clipId = r.ClipId(screenClip);
+                bounds = Rect.Intersect(bounds, screenClip);
             }
             else if (!bounds.Overlaps(new Rect(vp.X, vp.Y, vp.Width, vp.Height))) return;
-            r.SetClip(clipped, screenClip);
 
             var ax = new Vector2(world.M11, world.M12);
             var ay = new Vector2(world.M21, world.M22);
+            bool turned = MathF.Abs(ax.Y) > 1e-5f || MathF.Abs(ay.X) > 1e-5f;
             var frame = new Frame
             {
+                Pivot = ToScreen(new Vector2(world.M41, world.M42)),
                 Sx = ax.Length() * s,
                 Sy = ay.Length() * s,
-                Turned = MathF.Abs(ax.Y) > 1e-5f || MathF.Abs(ay.X) > 1e-5f,
+                Turned = turned,
+                Degrees = turned ? -MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI : 0,
+                Bounds = bounds,
+                Clip = clipId,
             };
-            var origin = ToScreen(new Vector2(world.M41, world.M42));
-            if (frame.Turned)
-            {
-                Rlgl.PushMatrix();
-                Rlgl.Translatef(origin.X, origin.Y, 0);
-                Rlgl.Rotatef(-MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI, 0, 0, 1);
-            }
-            else frame.Origin = origin;
 
             var tint = WindowHost.ToRaylib(color);
             if (g is Image image) DrawImage(image, rect, frame, tint);
             else if (g is Text text) DrawText(text, rect, frame, tint);
             r.DrawnLastFrame++;
-
-            if (frame.Turned) Rlgl.PopMatrix();
 
             Rect ScreenBounds(in Rect c)
             {
@@ -147,20 +155,26 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
+        private void Quad(Texture2D tex, Rectangle src, in Rect local, in Frame f, RColor tint)
+        {
+            f.Map(local, out var dest, out var origin);
+            r.batch.Add(tex, src, dest, origin, f.Degrees, tint, f.AreaOf(local), f.Clip);
+        }
+
         private void DrawImage(Image image, in Rect rect, in Frame f, RColor tint)
         {
             var pic = image.Picture;
             if (pic == null)
             {
-                Raylib.DrawRectangleRec(f.Map(rect), tint);
+                f.Map(rect, out var dest, out var origin);
+                r.batch.AddShape(dest, origin, f.Degrees, tint, f.AreaOf(rect), f.Clip);
                 return;
             }
             var tex = r.textures.Get(pic);
             if (tex.Id == 0) return;
             if (!pic.HasBorder)
             {
-                var d = image.DrawRect(rect);
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), f.Map(d), Vector2.Zero, 0, tint);
+                Quad(tex, new Rectangle(0, 0, tex.Width, tex.Height), image.DrawRect(rect), f, tint);
                 return;
             }
             // Nine slices: corners keep their size (shrunk together when the rectangle is too small).
@@ -180,7 +194,7 @@ public sealed class UiRenderer : IDisposable
                     if (dst.Width <= 0 || dst.Height <= 0) continue;
                     var src = new Rectangle(sx[col], sy[row + 1], sx[col + 1] - sx[col], sy[row] - sy[row + 1]);
                     if (src.Width <= 0 || src.Height <= 0) continue;
-                    Raylib.DrawTexturePro(tex, src, f.Map(dst), Vector2.Zero, 0, tint);
+                    Quad(tex, src, dst, f, tint);
                 }
             }
         }
@@ -211,9 +225,8 @@ public sealed class UiRenderer : IDisposable
                 float gx = rect.X + layout.LineX[line] + layout.X[i] + (info.OffsetX - pad) * k;
                 float top = layout.TopOffset + line * layout.LineAdvance + (info.OffsetY - pad) * k;
                 float gw = (rec.Width + 2 * pad) * k, gh = (rec.Height + 2 * pad) * k;
-                var dst = f.Map(new Rect(gx, rect.YMax - top - gh, gw, gh));
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, tint);
+                Quad(tex, src, new Rect(gx, rect.YMax - top - gh, gw, gh), f, tint);
             }
         }
     }

@@ -89,6 +89,15 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
         AssertTinted(Pixel(run.Pressed, normal), Pixel(run.Pressed, pressed), 0.72);
         AssertTinted(Pixel(run.Pressed, normal), Pixel(run.Pressed, hover), 1.0);
 
+        // The label is drawn over its button's picture, not under it.
+        int labelInk = 0;
+        var (x0, y0) = At(150, 1140);
+        var (x1, y1) = At(230, 1100);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (Distance(Pixel(run.Hover, (x, y)), (0x5A, 0x1A, 0x00)) < 60) labelInk++;
+        Assert.True(labelInk > 30, $"the label of the normal button hardly shows ({labelInk} pixels)");
+
         // On and off switches show different pictures at the same place of their rectangles.
         var on = Pixel(run.Hover, At(40 + 120, 970));
         var off = Pixel(run.Hover, At(400 + 120, 970));

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The textured quads of one frame, gathered in drawing order and drawn at the end in runs of one texture
+/// and one clip. A quad may join an earlier run of its texture when nothing drawn since then overlaps
+/// it, so the picture is the same as drawing in order, with far fewer texture changes (each of which
+/// costs the driver a draw call): a list of labelled buttons draws in two runs instead of two per button.
+/// </summary>
+internal sealed class QuadBatch
+{
+    /// <summary>How many runs back a quad looks for one to join; keeps adding cheap on busy screens.</summary>
+    private const int LookBack = 48;
+
+    /// <summary>How many quads of a passed run a quad is compared with before it counts as overlapping.</summary>
+    private const int CheckBudget = 256;
+
+    /// <summary>Texture id that stands for plain rectangles of colour.</summary>
+    private const uint Shapes = 0;
+
+    private Quad[] quads = new Quad[256];
+    private Run[] runs = new Run[64];
+    private Rect[] clips = new Rect[8];
+    private int quadCount;
+    private int runCount;
+    private int clipCount;
+
+    /// <summary>Runs drawn by the last <see cref="Flush"/>.</summary>
+    public int RunsLastFlush { get; private set; }
+
+    /// <summary>Starts a clip (window pixels) for the quads that follow; returns its number.</summary>
+    public int Clip(in Rect screenRect)
+    {
+        if (clipCount > 0 && clips[clipCount - 1] == screenRect) return clipCount - 1;
+        if (clipCount == clips.Length) Array.Resize(ref clips, clipCount * 2);
+        clips[clipCount] = screenRect;
+        return clipCount++;
+    }
+
+    /// <summary>
+    /// Adds a quad: <paramref name="source"/> of <paramref name="texture"/> (or, with no texture, a
+    /// rectangle of colour) to <paramref name="dest"/>, turned by <paramref name="rotation"/> degrees
+    /// about <paramref name="origin"/> as the drawing functions take them. <paramref name="bounds"/> is
+    /// the screen area it may touch, <paramref name="clip"/> a number from <see cref="Clip"/> or -1.
+    /// </summary>
+    public void Add(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint, in Rect bounds, int clip)
+    {
+        uint id = texture.Id;
+        int target = -1;
+        int budget = CheckBudget;
+        for (int j = runCount - 1, stop = Math.Max(0, runCount - LookBack); j >= stop; j--)
+        {
+            ref var r = ref runs[j];
+            if (r.Texture == id && r.Clip == clip)
+            {
+                target = j;
+                break;
+            }
+            if (Overlaps(r, bounds, ref budget)) break;
+        }
+        if (quadCount == quads.Length) Array.Resize(ref quads, quadCount * 2);
+        quads[quadCount] = new Quad { TextureValue = texture, Source = source, Dest = dest, Origin = origin, Rotation = rotation, Tint = tint, Bounds = bounds, Next = -1 };
+        if (target < 0)
+        {
+            if (runCount == runs.Length) Array.Resize(ref runs, runCount * 2);
+            runs[runCount++] = new Run { Texture = id, Clip = clip, Bounds = bounds, Head = quadCount, Tail = quadCount };
+        }
+        else
+        {
+            ref var r = ref runs[target];
+            quads[r.Tail].Next = quadCount;
+            r.Tail = quadCount;
+            r.Bounds = Union(r.Bounds, bounds);
+        }
+        quadCount++;
+    }
+
+    /// <summary>Adds a rectangle of colour.</summary>
+    public void AddShape(Rectangle dest, Vector2 origin, float rotation, RColor tint, in Rect bounds, int clip) =>
+        Add(default, default, dest, origin, rotation, tint, bounds, clip);
+
+    /// <summary>Draws every run in order and empties the batch.</summary>
+    public void Flush()
+    {
+        int scissor = -1;
+        for (int j = 0; j < runCount; j++)
+        {
+            ref var r = ref runs[j];
+            if (r.Clip != scissor)
+            {
+                if (scissor >= 0) Raylib.EndScissorMode();
+                scissor = r.Clip;
+                if (scissor >= 0)
+                {
+                    var c = clips[scissor];
+                    Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                }
+            }
+            for (int i = r.Head; i >= 0; i = quads[i].Next)
+            {
+                ref var q = ref quads[i];
+                if (r.Texture == Shapes) Raylib.DrawRectanglePro(q.Dest, q.Origin, q.Rotation, q.Tint);
+                else Raylib.DrawTexturePro(q.TextureValue, q.Source, q.Dest, q.Origin, q.Rotation, q.Tint);
+            }
+        }
+        if (scissor >= 0) Raylib.EndScissorMode();
+        RunsLastFlush = runCount;
+        quadCount = runCount = clipCount = 0;
+    }
+
+    /// <summary>Whether a quad of the run meets the area; a run too long to check counts as meeting it.</summary>
+    private bool Overlaps(in Run r, in Rect area, ref int budget)
+    {
+        if (!r.Bounds.Overlaps(area)) return false;
+        for (int i = r.Head; i >= 0; i = quads[i].Next)
+        {
+            if (--budget < 0 || quads[i].Bounds.Overlaps(area)) return true;
+        }
+        return false;
+    }
+
+    private static Rect Union(in Rect a, in Rect b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new Rect(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
+    }
+
+    private struct Quad
+    {
+        public Texture2D TextureValue;
+        public Rectangle Source;
+        public Rectangle Dest;
+        public Vector2 Origin;
+        public float Rotation;
+        public RColor Tint;
+        public Rect Bounds;
+        public int Next;
+    }
+
+    private struct Run
+    {
+        public uint Texture;
+        public int Clip;
+        public Rect Bounds;
+        public int Head;
+        public int Tail;
+    }
+}
