@@ -135,11 +135,12 @@ public class BagTests
     }
 
     [Fact]
-    public void ALongBagScrollsAndAReusedItemShowsItsNewEntryButKeepsItsTick()
+    public void AReusedItemShowsTheTickOfItsNewEntryAndOnlyTheTickedEntryIsOffered()
     {
         var ids = Shrine.GongPinRows.Select(r => r.GongPinId).ToArray();
         using var game = new Shrine(Bag(ids.Select((id, i) => Entry(id, i + 1)).ToArray()));
-        var list = List(game.OpenBag());
+        var bag = game.OpenBag();
+        var list = List(bag);
         var first = Shrine.ItemAt<BagTemplate>(list, 0);
         game.Click(first.selectToggle);
 
@@ -148,6 +149,26 @@ public class BagTests
         Assert.True(row > 0, "the first row's item now shows another row");
         Assert.Equal((row + 1).ToString(), first.count.Content);
         Assert.Equal(Shrine.GongPinRows[row].Des, first.des.Content);
-        Assert.True(first.selectToggle.IsOn);
+        Assert.False(first.selectToggle.IsOn, "the reused item shows an entry that was never ticked");
+
+        game.Ui.Click(Shrine.Link<BagPanel_Link>(bag).Btn_Ok);
+        Assert.Equal(ids.Skip(1), game.Record.bagItems.Select(e => e.gongpinId));
+        Assert.Equal(Enumerable.Range(2, ids.Length - 1), game.Record.bagItems.Select(e => e.count));
+    }
+
+    [Fact]
+    public void UntickingAllAfterScrollingLeavesNothingSelected()
+    {
+        var ids = Shrine.GongPinRows.Select(r => r.GongPinId).ToArray();
+        using var game = new Shrine(Bag(ids.Select(id => Entry(id, 2)).ToArray()));
+        var bag = game.OpenBag();
+        var link = Shrine.Link<BagPanel_Link>(bag);
+        game.Click(link.Toggle_SelectAll);
+        game.DragUp(link.ListView_Scroll, 2000);
+        game.Click(link.Toggle_SelectAll);
+
+        game.Ui.Click(link.Btn_Ok);
+        Assert.All(game.Record.bagItems, e => Assert.Equal(2, e.count));
+        Assert.InRange(LoggedAdd(game), 0, 9);
     }
 }

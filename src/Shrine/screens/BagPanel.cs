@@ -42,6 +42,8 @@ public class BagPanel : UIBase
             isSelectAll = x;
             AudioSourceManager.Instance.PlayCommanBtnClick();
             if (x) _bagDataItems = new List<BagDataItem>(DataMgr.Instance.mPlayerData.bagItems);
+            // Unticking all empties the selection, also of entries whose items are scrolled out of being.
+            else _bagDataItems.Clear();
             EventDispatcher.TriggerEvent(EventKey.OnSelectBagAll, isSelectAll);
         });
         EventDispatcher.AddEventListener<BagDataItem, bool>(EventKey.OnSelectFaQi, OnSelectFaQi);
@@ -61,6 +63,9 @@ public class BagPanel : UIBase
             view.Init();
         }
         view.SetData(entry);
+        // A reused item must show its new entry's tick, not the one it showed before: what is ticked on
+        // screen is what the confirmation offers. Set quietly, since the selection already knows.
+        view.selectToggle.SetIsOnWithoutNotify(_bagDataItems.Contains(entry));
         return item;
     }
 

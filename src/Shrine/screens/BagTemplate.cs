@@ -30,7 +30,7 @@ public class BagTemplate : Component
         listening = true;
     }
 
-    /// <summary>Shows an entry. The tick is left as it was: a reused item keeps the previous entry's tick.</summary>
+    /// <summary>Shows an entry; the tick is set by the bag, which knows what is selected.</summary>
     public void SetData(BagDataItem dataItem)
     {
         mBagDataItem = dataItem;
