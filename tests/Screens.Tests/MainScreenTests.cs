@@ -150,4 +150,31 @@ public class MainScreenTests
         Assert.NotNull(game.Panel(UIPanel.MainPanel));
         Assert.False(game.Host.QuitRequested);
     }
+
+    [Fact]
+    public void EscapeLeavesTheBankAloneWhileAVideoCoversIt()
+    {
+        var (game, _) = EnterShrine();
+        using var _game = game;
+        game.Ui.Click("Btn_QianZhuang");
+        game.Host.Advance(DeploySettings.Current.AdLoadSeconds + 0.5);
+        game.Ui.Click("Btn_PlayAd");
+        Assert.NotNull(Stage.Find("AdVideo"));
+
+        PressEscape(game);
+        Assert.NotNull(game.Panel(UIPanel.QianZhuangPanel));
+
+        game.Host.Advance(DeploySettings.Current.AdVideoSeconds + 1);
+        Assert.Null(Stage.Find("AdVideo"));
+        PressEscape(game);
+        Assert.Null(game.Panel(UIPanel.QianZhuangPanel));
+    }
+
+    private static void PressEscape(Shrine game)
+    {
+        game.Host.PressKey(Key.Escape);
+        game.Host.Step(0.02);
+        game.Host.ReleaseKey(Key.Escape);
+        game.Host.Step(0.02);
+    }
 }

@@ -3,7 +3,8 @@ using NFramework;
 
 /// <summary>
 /// Desktop convenience: Escape presses the close button ("Btn_Close") of the topmost open panel that has
-/// one. The main screen has none, so there Escape does nothing.
+/// one, if the player could press it too: a button covered by something drawn over it (a playing video)
+/// is left alone. The main screen has none, so there Escape does nothing.
 /// </summary>
 public class EscapeKey : Component
 {
@@ -12,7 +13,18 @@ public class EscapeKey : Component
     protected override void OnFrame()
     {
         if (!Keyboard.WentDown(Key.Escape)) return;
-        FindCloseButton()?.OnClick.Invoke();
+        var button = FindCloseButton();
+        if (button != null && IsUncovered(button)) button.OnClick.Invoke();
+    }
+
+    private static bool IsUncovered(Button button)
+    {
+        var canvas = Canvas.Of(button.Entity);
+        if (canvas == null || button.Transform is not RectTransform rt) return false;
+        var hit = EventSystem.RaycastAt(canvas.CanvasToScreen(rt.CanvasRectCenter()));
+        for (var e = hit?.Entity; e != null; e = e.Parent)
+            if (e == button.Entity) return true;
+        return false;
     }
 
     private static Button FindCloseButton()
