@@ -147,8 +147,11 @@ public class EntityTests
         underOff.SetParent(off);
 
         Utility.SetLayerWithChildren(root, 7);
-
         Assert.Equal(new[] { 7, 7, 7, 0, 0 }, new[] { root, on, deep, off, underOff }.Select(e => e.Layer));
+
+        // A mask's numeric value is taken as the layer number, not as a set of layers.
+        Utility.SetLayerWithChildren(on, new LayerMask(12));
+        Assert.Equal(new[] { 7, 12, 12, 0, 0 }, new[] { root, on, deep, off, underOff }.Select(e => e.Layer));
     }
 
     [Fact]

@@ -95,6 +95,9 @@ namespace NFramework
             foreach (var t in go.GetComponentsInChildren<Transform>()) t.Entity.Layer = layer;
         }
 
+        /// <summary>As <see cref="SetLayerWithChildren(Entity, int)"/>, with the mask's numeric value as the layer number.</summary>
+        public static void SetLayerWithChildren(Entity go, LayerMask layer) => SetLayerWithChildren(go, layer.Value);
+
         /// <summary>
         /// The engine's lookup of a child by name or path under <paramref name="trans"/>; failing that, the same
         /// search in each child in order, depth first.
