@@ -132,6 +132,10 @@ public class MainScreenTests
 
     [Theory]
     [InlineData("Btn_Music", UIPanel.SoundPanel)]
+    [InlineData("Btn_Gongpin", UIPanel.GongPinPanel)]
+    [InlineData("Btn_BeiBao", UIPanel.BagPanel)]
+    [InlineData("Btn_FaQi", UIPanel.FaQiPanel)]
+    [InlineData("Btn_QianZhuang", UIPanel.QianZhuangPanel)]
     public void EscapeClosesTheTopPanelButLeavesTheMainScreen(string button, string panel)
     {
         var (game, _) = EnterShrine();
