@@ -79,3 +79,23 @@ public static class Frames
         return true;
     }
 }
+
+/// <summary>A host, a local server, the queue and the log, fresh for each test.</summary>
+public abstract class QueueFixture : IDisposable
+{
+    protected readonly HeadlessHost host = new();
+    protected readonly TestServer server = new();
+    protected readonly LogCapture log = new();
+
+    protected static NFramework.WebTaskMgr Mgr => NFramework.WebTaskMgr.Instance;
+
+    /// <summary>Runs frames until the queue is empty.</summary>
+    protected void Drain() => Assert.True(Frames.Until(host, () => Mgr.WebTaskCount() == 0), "the queue did not empty");
+
+    public virtual void Dispose()
+    {
+        log.Dispose();
+        server.Dispose();
+        host.Dispose();
+    }
+}
