@@ -225,4 +225,26 @@ public sealed class WebTaskMgrTests : QueueFixture
         Assert.Equal(2, server.Count("/x"));
         Assert.Equal(1, failures);
     }
+    [Fact]
+    public void ALoggingTaskWritesAWaitingLineUntilBytesArriveThenItsSpeed()
+    {
+        var answer = new TaskCompletionSource();
+        var rest = new TaskCompletionSource();
+        server.Handler = _ => new Reply(200, new byte[4096]) { Hold = answer.Task, Pause = rest.Task, SplitAt = 1024 };
+        string url = server.Url("/speed");
+        var task = Mgr.DownFile(url, _ => { });
+        task._log = true;
+        host.Step(host.FrameSeconds);
+        host.Step(host.FrameSeconds);
+        Assert.Contains($"<color=#FFEB04>use time:0s  等待中----url::{url}</color>", log.Entries.Select(e => e.Message));
+
+        answer.SetResult();
+        Assert.True(Frames.Until(host, () => task._requester.DownloadedBytes == 1024));
+        host.Step(host.FrameSeconds);
+        var speed = new System.Text.RegularExpressions.Regex(
+            "^<color=#00FF00>use time: [0-9.E-]+s  speed:[0-9.E+-]+ Kb/s  已下载:1 Kb   25%   url::" + System.Text.RegularExpressions.Regex.Escape(url) + "</color>$");
+        Assert.Contains(log.Entries, e => speed.IsMatch(e.Message));
+        rest.SetResult();
+        Drain();
+    }
 }
