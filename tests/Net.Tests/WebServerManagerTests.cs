@@ -55,6 +55,19 @@ public sealed class WebServerManagerTests : IDisposable
         return (response.StatusCode, response.Content.ReadAsStringAsync().Result);
     }
 
+    /// <summary>Writes a request as raw text and returns the start of the answer, running frames until it comes.</summary>
+    private string Raw(string request)
+    {
+        using var raw = new TcpClient();
+        raw.Connect(IPAddress.Parse(server.IP), port);
+        var stream = raw.GetStream();
+        stream.Write(Encoding.ASCII.GetBytes(request));
+        var buffer = new byte[256];
+        var read = stream.ReadAsync(buffer).AsTask();
+        Assert.True(Frames.Until(host, () => read.IsCompleted), "no answer");
+        return Encoding.ASCII.GetString(buffer, 0, read.Result);
+    }
+
     private static void Reply(HttpListenerContext context, string text)
     {
         var bytes = Encoding.UTF8.GetBytes(text);
@@ -117,19 +130,11 @@ public sealed class WebServerManagerTests : IDisposable
 
         Assert.Equal(HttpStatusCode.MethodNotAllowed, Send(HttpMethod.Put, "/x", "p").Status);
         Assert.Equal(HttpStatusCode.MethodNotAllowed, Send(HttpMethod.Delete, "/x").Status);
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, Send(HttpMethod.Post, "/x", new string('a', WebServerManager.MaxPostBytes + 1)).Status);
-        Assert.False(reached);
-
+        // Refused on its declared length, before the body is read.
+        Assert.StartsWith("HTTP/1.1 413", Raw($"POST /x HTTP/1.1\r\nHost: {server.IP}:{port}\r\nContent-Length: {WebServerManager.MaxPostBytes + 1}\r\n\r\n"));
         // A request line the listener cannot parse.
-        using (var raw = new TcpClient())
-        {
-            raw.Connect(IPAddress.Parse(server.IP), port);
-            var stream = raw.GetStream();
-            stream.Write("NONSENSE\r\n\r\n"u8);
-            var buffer = new byte[256];
-            int n = stream.Read(buffer);
-            Assert.StartsWith("HTTP/1.1 400", Encoding.ASCII.GetString(buffer, 0, n));
-        }
+        Assert.StartsWith("HTTP/1.1 400", Raw("NONSENSE\r\n\r\n"));
+        Assert.False(reached);
 
         server.AddGetEvent("boom", _ => throw new InvalidOperationException("handler broke"));
         Assert.Equal(HttpStatusCode.InternalServerError, Send(HttpMethod.Get, "/boom").Status);
