@@ -3,14 +3,15 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Plays audio sources through the sound device. Each clip is decoded once from its bytes; every voice is
-/// an alias of that sound, so one-shots of one clip overlap. A looping voice starts again in the frame
-/// after it ends (a gap of at most one frame).
+/// Plays audio sources through the sound device. Each clip is decoded once from its bytes; each voice is
+/// a sound of its own made from that decoding (sounds of a clip that finished are used again), so
+/// one-shots of one clip overlap. A looping voice starts again in the frame after it ends (a gap of at
+/// most one frame).
 /// </summary>
 internal sealed class DeviceAudio : IAudioOutput, IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> sounds = new();
-    private readonly Dictionary<int, (Sound Alias, bool Loop)> voices = new();
+    private readonly Dictionary<AudioClip, Decoded> clips = new();
+    private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> ended = new();
     private int next;
 
@@ -26,28 +27,28 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
     public int Start(AudioSource source, AudioClip clip, float volume, bool loop, bool oneShot)
     {
         int id = ++next;
-        var sound = SoundOf(clip);
-        if (sound.FrameCount == 0) return id; // undecodable: a voice that is over at once
-        var alias = Raylib.LoadSoundAlias(sound);
-        Raylib.SetSoundVolume(alias, volume);
-        Raylib.PlaySound(alias);
-        voices[id] = (alias, loop);
+        var decoded = DecodedOf(clip);
+        if (decoded == null) return id; // undecodable: a voice that is over at once
+        var sound = decoded.Idle.Count > 0 ? decoded.Idle.Pop() : Raylib.LoadSoundFromWave(decoded.Wave);
+        Raylib.SetSoundVolume(sound, volume);
+        Raylib.PlaySound(sound);
+        voices[id] = new Voice(decoded, sound, loop);
         return id;
     }
 
     public void Stop(int voice)
     {
         if (!voices.Remove(voice, out var v)) return;
-        Raylib.StopSound(v.Alias);
-        Raylib.UnloadSoundAlias(v.Alias);
+        Raylib.StopSound(v.Sound);
+        v.Clip.Idle.Push(v.Sound);
     }
 
     public bool IsPlaying(int voice) =>
-        voices.TryGetValue(voice, out var v) && (v.Loop || Raylib.IsSoundPlaying(v.Alias));
+        voices.TryGetValue(voice, out var v) && (v.Loop || Raylib.IsSoundPlaying(v.Sound));
 
     public void SetVolume(int voice, float volume)
     {
-        if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Alias, volume);
+        if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound, volume);
     }
 
     public void SetLoop(int voice, bool loop)
@@ -60,8 +61,8 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
         ended.Clear();
         foreach (var (id, v) in voices)
         {
-            if (Raylib.IsSoundPlaying(v.Alias)) continue;
-            if (v.Loop) Raylib.PlaySound(v.Alias);
+            if (Raylib.IsSoundPlaying(v.Sound)) continue;
+            if (v.Loop) Raylib.PlaySound(v.Sound);
             else ended.Add(id);
         }
         foreach (int id in ended) Stop(id);
@@ -69,33 +70,40 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        foreach (var v in voices.Values)
+        foreach (var id in voices.Keys.ToList()) Stop(id);
+        foreach (var d in clips.Values)
         {
-            Raylib.StopSound(v.Alias);
-            Raylib.UnloadSoundAlias(v.Alias);
+            if (d == null) continue;
+            foreach (var s in d.Idle) Raylib.UnloadSound(s);
+            Raylib.UnloadWave(d.Wave);
         }
-        voices.Clear();
-        foreach (var s in sounds.Values)
-            if (s.FrameCount > 0) Raylib.UnloadSound(s);
-        sounds.Clear();
+        clips.Clear();
         Raylib.CloseAudioDevice();
     }
 
-    private Sound SoundOf(AudioClip clip)
+    private Decoded DecodedOf(AudioClip clip)
     {
-        if (sounds.TryGetValue(clip, out var sound)) return sound;
+        if (clips.TryGetValue(clip, out var decoded)) return decoded;
         var wave = Raylib.LoadWaveFromMemory("." + clip.Format, clip.Bytes);
         if (wave.SampleCount == 0)
         {
             EngineLog.Error($"Sound '{clip.ResourcePath}' could not be decoded.");
-            sound = default;
+            decoded = null;
         }
-        else
-        {
-            sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-        }
-        sounds[clip] = sound;
-        return sound;
+        else decoded = new Decoded(wave);
+        clips[clip] = decoded;
+        return decoded;
     }
+
+    private sealed class Decoded
+    {
+        public Decoded(Wave wave) => Wave = wave;
+
+        public Wave Wave { get; }
+
+        /// <summary>Sounds of this clip not playing any voice now.</summary>
+        public Stack<Sound> Idle { get; } = new();
+    }
+
+    private readonly record struct Voice(Decoded Clip, Sound Sound, bool Loop);
 }

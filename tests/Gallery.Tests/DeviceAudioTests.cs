@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using Engine;
 using Engine.Desktop;
 
@@ -11,7 +12,7 @@ namespace Gallery.Tests;
 public class DeviceAudioTests
 {
     [Fact]
-    public void OneShotsOverlapLoopsGoOnStopEndsAndABrokenClipIsSilent()
+    public void OneShotsOverlapAndEndWithTheirClipOggPlaysStopEndsAndABrokenClipIsSilent()
     {
         using var audio = DeviceAudio.Open();
         if (audio == null)
@@ -25,21 +26,25 @@ public class DeviceAudioTests
         EngineLog.AddReceiver(receiver);
         try
         {
+            var started = Stopwatch.StartNew();
             int a = audio.Start(null, tone, 1f, false, true);
             int b = audio.Start(null, tone, 1f, false, true);
-            int looped = audio.Start(null, tone, 0.5f, true, false);
             Assert.True(audio.IsPlaying(a) && audio.IsPlaying(b), "two one-shots of one clip play at once");
-
-            Thread.Sleep(600);
-            audio.Update();
+            // The device takes its time to start: wait for the end, as frames would.
+            while ((audio.IsPlaying(a) || audio.IsPlaying(b)) && started.Elapsed < TimeSpan.FromSeconds(5))
+            {
+                Thread.Sleep(16);
+                audio.Update();
+            }
             Assert.False(audio.IsPlaying(a) || audio.IsPlaying(b), "one-shots end with their clip");
-            Assert.True(audio.IsPlaying(looped), "a looping voice goes on past its clip's end");
-            Thread.Sleep(100);
-            audio.Update();
-            Assert.True(audio.IsPlaying(looped));
+            Assert.True(started.Elapsed >= TimeSpan.FromSeconds(0.28), $"the one-shots ended after {started.Elapsed.TotalSeconds:F2} s, before their clip did");
 
-            audio.Stop(looped);
-            Assert.False(audio.IsPlaying(looped));
+            var music = Assets.Load<AudioClip>("Music/Bg/Arctic Piano Music/1 - Arctic Piano");
+            Assert.Equal("ogg", music.Format);
+            int tune = audio.Start(null, music, 0.2f, true, false);
+            Assert.True(audio.IsPlaying(tune), "an OGG clip decodes and plays");
+            audio.Stop(tune);
+            Assert.False(audio.IsPlaying(tune));
 
             int broken = audio.Start(null, new AudioClip(new byte[] { 1, 2, 3, 4 }, "wav", "broken"), 1f, false, false);
             Assert.False(audio.IsPlaying(broken));
@@ -49,6 +54,79 @@ public class DeviceAudioTests
         {
             EngineLog.RemoveReceiver(receiver);
         }
+    }
+
+    [Fact]
+    public void ALoopIsHeardLongAfterItsClipWouldEndAndStoppingSilencesIt()
+    {
+        string parec = new[] { "/usr/bin/parec", "/usr/local/bin/parec" }.FirstOrDefault(File.Exists);
+        using var audio = parec != null ? DeviceAudio.Open() : null;
+        if (audio == null)
+        {
+            Console.WriteLine("no PulseAudio recorder or no sound device here; the loudness test did not run");
+            return;
+        }
+        string wav = Path.Combine(Path.GetTempPath(), "heard-" + Guid.NewGuid().ToString("N") + ".wav");
+        var psi = new ProcessStartInfo(parec) { RedirectStandardError = true };
+        foreach (var a in new[] { "-d", "@DEFAULT_MONITOR@", "--file-format=wav", wav }) psi.ArgumentList.Add(a);
+        using var recorder = Process.Start(psi)!;
+        try
+        {
+            Frames(0.5, audio);
+            int voice = audio.Start(null, new AudioClip(Tone(0.3, 440), "wav", "tone"), 1f, true, false);
+            Frames(2.5, audio);
+            // The last half second recorded lies well past the clip's 0.3 s, whatever the device's delay.
+            double looping = TailPeak(wav, 0.5);
+            audio.Stop(voice);
+            Frames(2.0, audio);
+            double stopped = TailPeak(wav, 0.5);
+            Assert.True(looping > 0.1, $"the loop was not heard after 2.5 s (peak {looping:F3})");
+            Assert.True(stopped < 0.02, $"the loop was still heard after it was stopped (peak {stopped:F3})");
+        }
+        finally
+        {
+            recorder.Kill();
+            recorder.WaitForExit();
+            File.Delete(wav);
+        }
+    }
+
+    /// <summary>Passes time as the frame loop does, updating the output 60 times a second.</summary>
+    private static void Frames(double seconds, DeviceAudio audio)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Thread.Sleep(16);
+            audio.Update();
+        }
+    }
+
+    /// <summary>
+    /// The loudest sample, from 0 to 1, of the last <paramref name="seconds"/> written to a recording still
+    /// going (its header's sizes are not final yet).
+    /// </summary>
+    private static double TailPeak(string wavFile, double seconds)
+    {
+        byte[] b;
+        using (var f = new FileStream(wavFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            b = new byte[f.Length];
+            f.ReadExactly(b);
+        }
+        int data = -1, bytesPerSecond = 0;
+        for (int i = 12; i + 8 <= b.Length;)
+        {
+            if (b[i] == 'f' && b[i + 1] == 'm' && b[i + 2] == 't') bytesPerSecond = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(i + 16));
+            if (b[i] == 'd' && b[i + 1] == 'a' && b[i + 2] == 't' && b[i + 3] == 'a') { data = i + 8; break; }
+            i += 8 + BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(i + 4));
+        }
+        Assert.True(data > 0 && bytesPerSecond > 0, "the recording has no readable header");
+        int from = Math.Max(data, b.Length - (int)(seconds * bytesPerSecond) & ~1);
+        int peak = 0;
+        for (int i = from; i + 1 < b.Length; i += 2)
+            peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(i))));
+        return peak / 32768.0;
     }
 
     /// <summary>A sine tone as a 16-bit mono WAV file.</summary>

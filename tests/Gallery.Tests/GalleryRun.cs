@@ -19,14 +19,23 @@ public sealed class GalleryRun : IDisposable
     public GalleryRun()
     {
         if (XvfbRun == null) return;
-        var psi = new ProcessStartInfo(XvfbRun)
+        (ExitCode, Output) = Launch(dir, $"{WindowWidth}x{WindowHeight}");
+        Hover = Read("hover.png");
+        Pressed = Read("pressed.png");
+    }
+
+    /// <summary>Runs the gallery under a virtual display with these arguments after the output folder.</summary>
+    public static (int ExitCode, string Output) Launch(string outDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo(XvfbRun!)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Gallery.dll"), dir, $"{WindowWidth}x{WindowHeight}" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Gallery.dll"), outDir })
             psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -35,10 +44,7 @@ public sealed class GalleryRun : IDisposable
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the gallery did not end within two minutes");
         }
-        ExitCode = p.ExitCode;
-        Output = stdout.Result + stderr.Result;
-        Hover = Read("hover.png");
-        Pressed = Read("pressed.png");
+        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
     public static string XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
