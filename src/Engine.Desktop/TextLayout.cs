@@ -48,6 +48,8 @@ internal sealed class TextLayout
         Width = rect.Width;
         Height = rect.Height;
         Decode(text.Content);
+        // A character the atlas lacks is added (the atlas is built again) rather than drawn as "?".
+        atlas.Want(Codepoints.AsSpan(0, Count));
         var font = atlas.Font;
         AtlasVersion = atlas.Version;
         if (Glyph.Length < Count)

@@ -26,6 +26,17 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Runs of one texture and clip the last frame was drawn in (about one draw call each).</summary>
     public int RunsLastFrame => batch.RunsLastFlush;
 
+    /// <summary>Times a font's atlas was built so far, all fonts together (each build rasterises every glyph).</summary>
+    public int FontBuilds
+    {
+        get
+        {
+            int n = 0;
+            foreach (var a in atlases.Values) n += a.Version;
+            return n;
+        }
+    }
+
     /// <summary>Pictures uploaded so far.</summary>
     public int TextureCount => textures.Count;
 
@@ -35,6 +46,9 @@ public sealed class UiRenderer : IDisposable
         viewport = new Letterbox(viewportX, viewportY, viewportWidth, viewportHeight);
         lastClipId = -1;
         DrawnLastFrame = 0;
+        // Characters of changed texts first, so that a font's atlas is built once per frame, not once per text.
+        var wants = new CharacterWants(this);
+        UiWalk.WalkAll(ref wants);
         var painter = new Painter(this);
         UiWalk.WalkAll(ref painter);
         batch.Flush();
@@ -100,6 +114,24 @@ public sealed class UiRenderer : IDisposable
             if (Turned) return Bounds;
             var a = new Rect(Pivot.X + r.X * Sx, Pivot.Y - r.YMax * Sy, r.Width * Sx, r.Height * Sy);
             return Clip >= 0 ? Rect.Intersect(a, Bounds) : a;
+        }
+    }
+
+    private struct CharacterWants : IUiVisitor
+    {
+        private readonly UiRenderer r;
+
+        public CharacterWants(UiRenderer renderer) => r = renderer;
+
+        public void Visit(Graphic g, in Matrix4x4 world, in Rect rect, in Rect clip, bool clipped, Canvas canvas)
+        {
+            if (g is not Text text || text.Content.Length == 0) return;
+            var atlas = r.AtlasFor(text.EffectiveFont);
+            if (atlas == null) return;
+            if (text.BackendState is not TextLayout layout) text.BackendState = layout = new TextLayout();
+            if (layout.IsCurrent(text, atlas, rect)) return;
+            layout.Decode(text.Content);
+            atlas.Want(layout.Codepoints.AsSpan(0, layout.Count));
         }
     }
 
@@ -204,12 +236,7 @@ public sealed class UiRenderer : IDisposable
             var atlas = r.AtlasFor(text.EffectiveFont);
             if (atlas == null || text.Content.Length == 0) return;
             if (text.BackendState is not TextLayout layout) text.BackendState = layout = new TextLayout();
-            if (!layout.IsCurrent(text, atlas, rect))
-            {
-                layout.Decode(text.Content);
-                atlas.Want(layout.Codepoints.AsSpan(0, layout.Count));
-                layout.Build(text, atlas, rect);
-            }
+            if (!layout.IsCurrent(text, atlas, rect)) layout.Build(text, atlas, rect);
             var font = atlas.Font;
             float k = layout.Scale;
             float pad = font.GlyphPadding;

@@ -74,6 +74,8 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
             if (wealth[i] || dragon[i]) either++;
         }
         Assert.True(both < either * 0.6, $"the two characters look alike ({both} of {either} inked pixels shared)");
+        // The data's characters and those of every text set before the first frame went into one build.
+        Assert.Contains("font atlas builds: 1", run.Output);
     }
 
     [Fact]
