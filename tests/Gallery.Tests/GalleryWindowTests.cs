@@ -42,6 +42,20 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
     }
 
     [Fact]
+    public void ATurnedRectangleIsDrawnTurnedTheWayItsRotationSays()
+    {
+        if (Skipped()) return;
+        // A 200 × 60 bar centred on (900, 970), turned 30 degrees anticlockwise (y up): its right end
+        // rises to about (969, 1010); unturned or turned the other way it would cover (969, 930) or
+        // (980, 970) instead.
+        var bar = (0xE0, 0xE0, 0x20);
+        AssertNear(bar, Pixel(run.Hover, At(965, 1005)), 3);
+        AssertNear(bar, Pixel(run.Hover, At(835, 935)), 3);
+        Assert.Equal(PageBackground, Pixel(run.Hover, At(965, 935)));
+        Assert.Equal(PageBackground, Pixel(run.Hover, At(990, 970)));
+    }
+
+    [Fact]
     public void TheScrolledListIsClippedToItsRectangle()
     {
         if (Skipped()) return;
