@@ -1,0 +1,77 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using NFramework;
+
+namespace PoolBench;
+
+/// <summary>
+/// One hand-out and return through the pool registry, against making and destroying a copy of the same
+/// template, with a number of other idle copies already waiting in the pool.
+/// </summary>
+[MemoryDiagnoser]
+public class ReuseBench
+{
+    private HeadlessHost host;
+    private string folder;
+    private Template template;
+    private ObjectPool pool;
+
+    [Params(0, 1_000, 10_000)]
+    public int Idle;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Path.Combine(Path.GetTempPath(), "poolbench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "Templates"));
+        // A shot: a root with two children and a component that hears the pool's messages.
+        File.WriteAllText(Path.Combine(folder, "Templates", "Shot.tpl.json"), """
+            {"name":"Shot","components":[{"type":"PoolBench.Listener"}],
+             "children":[{"name":"Trail"},{"name":"Spark"}]}
+            """);
+        Assets.Root = folder;
+        host = new HeadlessHost();
+        template = Assets.Load<Template>("Templates/Shot");
+        var first = ObjectPoolsManager.Instance.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        pool = ObjectPoolsManager.Instance.objectsDictionary[first];
+        ObjectPoolsManager.Instance.Despawn(first);
+        pool.Preload(Idle);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        Directory.Delete(folder, true);
+    }
+
+    [Benchmark(Baseline = true)]
+    public Entity CreateAndDestroy()
+    {
+        var go = Stage.Instantiate(template);
+        go.Transform.WorldPosition = Vector3.One;
+        go.SendMessage("OnSpawn");
+        go.Destroy();
+        return go;
+    }
+
+    [Benchmark]
+    public Entity SpawnAndDespawn()
+    {
+        var go = ObjectPoolsManager.Instance.Spawn(template, Vector3.One, Quaternion.Identity);
+        ObjectPoolsManager.Instance.Despawn(go);
+        if (pool.TotalEntityCount != Idle + 1) throw new InvalidOperationException("The pool lost or gained a copy.");
+        return go;
+    }
+}
+
+/// <summary>Stands for a pooled effect's own component.</summary>
+public sealed class Listener : Component, IOPPBase
+{
+    public int Spawns;
+
+    public void OnSpawn() => Spawns++;
+
+    public void OnDespawn() { }
+}
