@@ -1,101 +1,234 @@
-using System.Text;
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// A font's glyphs rasterised into one texture. The atlas holds only the characters asked for so far;
-/// when a text needs one it lacks, the atlas is built again with it, so every text draws its own glyphs
-/// (never "?"), whatever characters the game shows.
+/// A font's glyphs rasterised into one texture page, packed in shelves. The page holds only the
+/// characters asked for so far; characters a text needs are rasterised and added to the page before it
+/// draws (glyphs already there keep their place), so every text draws its own glyphs, never "?". When
+/// the page is full it is made again, twice as large, with every character.
 /// </summary>
 internal sealed class FontAtlas : IDisposable
 {
     /// <summary>Pixel height the glyphs are rasterised at; texts scale from it.</summary>
     public const int BaseSize = 64;
 
+    /// <summary>Empty pixels around each glyph, so that filtering and smaller mipmap levels do not bleed.</summary>
+    public const int Padding = 4;
+
+    private const int FirstPageSize = 1024;
+    private const int MaxPageSize = 8192;
     private const string Initial = "，。！？：；、“”‘’（）《》【】…—·￥＋－０１２３４５６７８９";
 
     private readonly FontAsset asset;
-    private readonly HashSet<int> codepoints = new();
+    private readonly HashSet<int> wanted = new();
+    private readonly List<int> pending = new();
     private readonly Dictionary<int, int> indexOf = new();
-    private readonly List<Font> retired = new();
-    private Font font;
-    private bool loaded;
-    private bool stale = true;
+    private readonly List<Texture2D> retired = new();
+    private Glyph[] glyphs = new Glyph[256];
+    private int glyphCount;
+    private byte[] pixels = Array.Empty<byte>(); // the page as grey and alpha bytes, kept to upload changed rows
+    private Texture2D page;
+    private int pageWidth = FirstPageSize, pageHeight = FirstPageSize;
+    private int shelfX, shelfY, shelfHeight;
+    private int dirtyTop, dirtyBottom;
+    private bool full;
 
     public FontAtlas(FontAsset asset, IEnumerable<int> preload)
     {
         this.asset = asset;
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        foreach (var r in Initial.EnumerateRunes()) codepoints.Add(r.Value);
+        for (int c = 32; c < 127; c++) Want(c);
+        foreach (var r in Initial.EnumerateRunes()) Want(r.Value);
         Want(preload);
     }
 
-    /// <summary>Grows each time the atlas is built again; layouts made with an older one are redone.</summary>
+    /// <summary>Grows each time the page is made again; glyph numbers from before it no longer hold.</summary>
     public int Version { get; private set; }
 
-    public Font Font
+    /// <summary>Times glyphs were rasterised (one pass takes every character asked for since the last).</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>Characters the page holds or will hold after its next pass.</summary>
+    public int CharacterCount => wanted.Count;
+
+    /// <summary>The page, with every character asked for so far.</summary>
+    public Texture2D Texture
     {
         get
         {
-            if (stale) Rebuild();
-            return font;
+            Prepare();
+            return page;
         }
     }
 
-    /// <summary>Notes the characters of a text; true when some were new (the atlas then rebuilds before use).</summary>
+    public ref readonly Glyph this[int index] => ref glyphs[index];
+
+    /// <summary>Notes the characters of a text; true when some were new (they are added before the next use).</summary>
     public bool Want(ReadOnlySpan<int> text)
     {
         bool added = false;
-        foreach (int c in text)
-            if (c >= 32 && codepoints.Add(c)) added = true;
-        if (added) stale = true;
+        foreach (int c in text) added |= Want(c);
         return added;
     }
 
-    /// <summary>Notes characters that are likely to be shown, so they are in the next build.</summary>
+    /// <summary>Notes characters that are likely to be shown, so they are in the next pass.</summary>
     public void Want(IEnumerable<int> characters)
     {
-        foreach (int c in characters)
-            if (c >= 32 && codepoints.Add(c)) stale = true;
+        foreach (int c in characters) Want(c);
     }
 
-    /// <summary>Characters the atlas holds or will hold after its next build.</summary>
-    public int CharacterCount => codepoints.Count;
-
-    /// <summary>The glyph index of a character, or -1.</summary>
+    /// <summary>The glyph number of a character after <see cref="Prepare"/>, or -1.</summary>
     public int GlyphIndex(int codepoint) => indexOf.TryGetValue(codepoint, out int i) ? i : -1;
 
-    public void Rebuild()
+    /// <summary>Rasterises the characters asked for since the last pass into the page.</summary>
+    public void Prepare()
     {
-        stale = false;
-        // Quads gathered earlier in the frame still draw from the old texture: it goes after the frame.
-        if (loaded) retired.Add(font);
-        var cps = codepoints.ToArray();
-        font = Raylib.LoadFontFromMemory(".ttf", asset.Bytes, BaseSize, cps, cps.Length);
-        loaded = true;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        indexOf.Clear();
-        unsafe
+        if (page.Id != 0 && pending.Count == 0) return;
+        if (page.Id == 0) NewPage();
+        if (pending.Count == 0) return;
+        Builds++;
+        var codepoints = pending.ToArray();
+        pending.Clear();
+        dirtyTop = int.MaxValue;
+        dirtyBottom = 0;
+        if (!Add(codepoints))
         {
-            for (int i = 0; i < font.GlyphCount; i++) indexOf[font.Glyphs[i].Value] = i;
+            Grow();
+            return;
         }
-        Version++;
+        if (dirtyBottom > dirtyTop)
+        {
+            // Only the rows the new glyphs went into travel to the texture.
+            var rows = new ReadOnlySpan<byte>(pixels, dirtyTop * pageWidth * 2, (dirtyBottom - dirtyTop) * pageWidth * 2);
+            Raylib.UpdateTextureRec(page, new Rectangle(0, dirtyTop, pageWidth, dirtyBottom - dirtyTop), rows);
+        }
+        Raylib.GenTextureMipmaps(ref page);
+        // Trilinear filtering needs the mipmaps to exist when it is set.
+        Raylib.SetTextureFilter(page, TextureFilter.Trilinear);
     }
 
-    /// <summary>Frees the fonts replaced by rebuilds, once nothing gathered refers to them.</summary>
+    /// <summary>Frees the pages replaced during the frame, once nothing gathered refers to them.</summary>
     public void ReleaseRetired()
     {
-        if (retired.Count == 0) return;
-        foreach (var f in retired) Raylib.UnloadFont(f);
+        foreach (var t in retired) Raylib.UnloadTexture(t);
         retired.Clear();
     }
 
     public void Dispose()
     {
         ReleaseRetired();
-        if (loaded) Raylib.UnloadFont(font);
-        loaded = false;
+        if (page.Id != 0) Raylib.UnloadTexture(page);
+        page = default;
     }
+
+    private bool Want(int c)
+    {
+        if (c < 32 || !wanted.Add(c)) return false;
+        pending.Add(c);
+        return true;
+    }
+
+    private unsafe void NewPage()
+    {
+        // Room for every character asked for, judged by the cell of a full-width glyph, so that a page is
+        // rarely made twice over.
+        long room = (long)wanted.Count * (BaseSize + 2 * Padding) * (BaseSize + 2 * Padding);
+        while ((long)pageWidth * pageHeight < room && Math.Max(pageWidth, pageHeight) < MaxPageSize)
+        {
+            if (pageWidth <= pageHeight) pageWidth *= 2;
+            else pageHeight *= 2;
+        }
+        // White everywhere, opaque only where glyphs are: filtering then fades edges without darkening them.
+        pixels = new byte[pageWidth * pageHeight * 2];
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = pageWidth, Height = pageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            page = Raylib.LoadTextureFromImage(image);
+        }
+        shelfX = shelfY = shelfHeight = 0;
+        glyphCount = 0;
+        indexOf.Clear();
+    }
+
+    /// <summary>Makes the page again, larger, with every character; false sizes stop at the largest page.</summary>
+    private void Grow()
+    {
+        // Quads gathered earlier in the frame still draw from the old page: it goes after the frame.
+        retired.Add(page);
+        page = default;
+        if (pageWidth <= pageHeight) pageWidth *= 2;
+        else pageHeight *= 2;
+        if (pageWidth > MaxPageSize || pageHeight > MaxPageSize)
+        {
+            if (!full) EngineLog.Error($"Font atlas: {wanted.Count} characters do not fit a page of {MaxPageSize} pixels; some draw as \"?\".");
+            full = true;
+            pageWidth = pageHeight = MaxPageSize;
+        }
+        Version++;
+        pending.Clear();
+        pending.AddRange(wanted);
+        NewPage();
+        Builds--; // the pass that found the page full is counted once
+        Prepare();
+    }
+
+    /// <summary>Rasterises characters and packs them; false when the page ran out of room.</summary>
+    private unsafe bool Add(int[] codepoints)
+    {
+        GlyphInfo* infos;
+        fixed (byte* data = asset.Bytes)
+        fixed (int* cps = codepoints)
+            infos = Raylib.LoadFontData(data, asset.Bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (infos == null)
+        {
+            EngineLog.Error($"Font '{asset.ResourcePath}' could not be read.");
+            return true;
+        }
+        try
+        {
+            for (int i = 0; i < codepoints.Length; i++)
+                if (!Place(infos[i]) && !full) return false;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(infos, codepoints.Length);
+        }
+        return true;
+    }
+
+    private unsafe bool Place(in GlyphInfo info)
+    {
+        int w = Math.Max(0, info.Image.Width), h = Math.Max(0, info.Image.Height);
+        int cellW = w + 2 * Padding, cellH = h + 2 * Padding;
+        if (shelfX + cellW > pageWidth)
+        {
+            shelfY += shelfHeight;
+            shelfX = shelfHeight = 0;
+        }
+        if (shelfY + cellH > pageHeight || cellW > pageWidth) return false;
+        var rec = new Rectangle(shelfX + Padding, shelfY + Padding, w, h);
+        if (w > 0 && h > 0 && info.Image.Data != null)
+        {
+            // Rasterised as grey levels: white glyphs whose alpha is the grey, so tints colour them.
+            var grey = (byte*)info.Image.Data;
+            int x0 = (int)rec.X, y0 = (int)rec.Y;
+            for (int y = 0; y < h; y++)
+            {
+                int row = ((y0 + y) * pageWidth + x0) * 2 + 1;
+                for (int x = 0; x < w; x++) pixels[row + 2 * x] = grey[y * w + x];
+            }
+            dirtyTop = Math.Min(dirtyTop, y0);
+            dirtyBottom = Math.Max(dirtyBottom, y0 + h);
+        }
+        shelfX += cellW;
+        shelfHeight = Math.Max(shelfHeight, cellH);
+        if (glyphCount == glyphs.Length) Array.Resize(ref glyphs, glyphCount * 2);
+        glyphs[glyphCount] = new Glyph(rec, info.OffsetX, info.OffsetY, info.AdvanceX != 0 ? info.AdvanceX : w);
+        indexOf[info.Value] = glyphCount++;
+        return true;
+    }
+
+    /// <summary>Where a glyph lies in the page (without its padding) and how it sits on the line.</summary>
+    public readonly record struct Glyph(Rectangle Rec, float OffsetX, float OffsetY, float AdvanceX);
 }

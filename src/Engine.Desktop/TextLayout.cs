@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Engine.Desktop;
 
 /// <summary>
@@ -41,7 +39,7 @@ internal sealed class TextLayout
         }
     }
 
-    public unsafe void Build(Text text, FontAtlas atlas, in Rect rect)
+    public void Build(Text text, FontAtlas atlas, in Rect rect)
     {
         TextVersion = text.Version;
         Atlas = atlas;
@@ -50,7 +48,7 @@ internal sealed class TextLayout
         Decode(text.Content);
         // A character the atlas lacks is added (the atlas is built again) rather than drawn as "?".
         atlas.Want(Codepoints.AsSpan(0, Count));
-        var font = atlas.Font;
+        atlas.Prepare();
         AtlasVersion = atlas.Version;
         if (Glyph.Length < Count)
         {
@@ -59,21 +57,18 @@ internal sealed class TextLayout
             Array.Resize(ref X, n);
             Array.Resize(ref LineOf, n);
         }
-        Scale = text.FontSize / (float)Math.Max(1, font.BaseSize);
-        float fallback = font.GlyphCount > 0 ? atlas.GlyphIndex('?') : -1;
+        Scale = text.FontSize / (float)FontAtlas.BaseSize;
+        int fallback = atlas.GlyphIndex('?');
         for (int i = 0; i < Count; i++)
         {
             int g = atlas.GlyphIndex(Codepoints[i]);
-            Glyph[i] = g >= 0 ? g : (int)fallback;
+            Glyph[i] = g >= 0 ? g : fallback;
         }
 
         float Advance(int i)
         {
-            int c = Codepoints[i];
-            if (c == '\n' || Glyph[i] < 0) return 0;
-            var info = font.Glyphs[Glyph[i]];
-            float adv = info.AdvanceX != 0 ? info.AdvanceX : font.Recs[Glyph[i]].Width;
-            return adv * Scale;
+            if (Codepoints[i] == '\n' || Glyph[i] < 0) return 0;
+            return atlas[Glyph[i]].AdvanceX * Scale;
         }
 
         // Lines: break at "\n"; with wrapping, also before the character that would cross the right

@@ -26,8 +26,19 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Runs of one texture and clip the last frame was drawn in (about one draw call each).</summary>
     public int RunsLastFrame => batch.RunsLastFlush;
 
-    /// <summary>Times a font's atlas was built so far, all fonts together (each build rasterises every glyph).</summary>
+    /// <summary>Passes that rasterised new characters into a font's atlas so far, all fonts together.</summary>
     public int FontBuilds
+    {
+        get
+        {
+            int n = 0;
+            foreach (var a in atlases.Values) n += a.Builds;
+            return n;
+        }
+    }
+
+    /// <summary>Times a font's page was full and made again larger, all fonts together.</summary>
+    public int FontPageGrowths
     {
         get
         {
@@ -231,26 +242,25 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
-        private unsafe void DrawText(Text text, in Rect rect, in Frame f, RColor tint)
+        private void DrawText(Text text, in Rect rect, in Frame f, RColor tint)
         {
             var atlas = r.AtlasFor(text.EffectiveFont);
             if (atlas == null || text.Content.Length == 0) return;
             if (text.BackendState is not TextLayout layout) text.BackendState = layout = new TextLayout();
             if (!layout.IsCurrent(text, atlas, rect)) layout.Build(text, atlas, rect);
-            var font = atlas.Font;
+            var tex = atlas.Texture;
             float k = layout.Scale;
-            float pad = font.GlyphPadding;
-            var tex = font.Texture;
+            const float pad = FontAtlas.Padding;
             for (int i = 0; i < layout.Count; i++)
             {
                 int line = layout.LineOf[i];
                 int gi = layout.Glyph[i];
                 if (line < 0 || gi < 0 || layout.Codepoints[i] == ' ') continue;
-                var rec = font.Recs[gi];
-                var info = font.Glyphs[gi];
+                ref readonly var glyph = ref atlas[gi];
+                var rec = glyph.Rec;
                 // Canvas units: x from the rectangle's left, y down from its top.
-                float gx = rect.X + layout.LineX[line] + layout.X[i] + (info.OffsetX - pad) * k;
-                float top = layout.TopOffset + line * layout.LineAdvance + (info.OffsetY - pad) * k;
+                float gx = rect.X + layout.LineX[line] + layout.X[i] + (glyph.OffsetX - pad) * k;
+                float top = layout.TopOffset + line * layout.LineAdvance + (glyph.OffsetY - pad) * k;
                 float gw = (rec.Width + 2 * pad) * k, gh = (rec.Height + 2 * pad) * k;
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 Quad(tex, src, new Rect(gx, rect.YMax - top - gh, gw, gh), f, tint);

@@ -72,8 +72,9 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
     public void ChineseCharactersDrawAsTheirOwnGlyphsAlsoOneSetOnlyFromCode()
     {
         if (Skipped()) return;
-        // "财" comes from the scene file; "龍" is set by code and appears in no data file. Missing glyphs
-        // would draw as the same box or "?" in both cells.
+        // "财" comes from the scene file; "龍" is set by code after the first frames and appears in no data
+        // file, together with a hidden text of 1500 characters that makes the font's page grow. Missing
+        // glyphs would draw as the same box or "?" in both cells.
         var wealth = Ink(run.Hover, At(740, 880), At(1040, 600));
         var dragon = Ink(run.Hover, At(740, 580), At(1040, 300));
         foreach (var ink in new[] { wealth, dragon })
@@ -88,8 +89,12 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
             if (wealth[i] || dragon[i]) either++;
         }
         Assert.True(both < either * 0.6, $"the two characters look alike ({both} of {either} inked pixels shared)");
-        // The data's characters and those of every text set before the first frame went into one build.
-        Assert.Contains("font atlas builds: 1", run.Output);
+        // The data's characters and those of the first frame's texts went into one pass, the late ones
+        // into a second that outgrew the page.
+        var figures = System.Text.RegularExpressions.Regex.Match(run.Output, @"font atlas builds: (\d+); page growths: (\d+)");
+        Assert.True(figures.Success, run.Output);
+        Assert.Equal("2", figures.Groups[1].Value);
+        Assert.NotEqual("0", figures.Groups[2].Value);
     }
 
     [Fact]
