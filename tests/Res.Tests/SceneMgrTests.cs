@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Engine;
@@ -52,8 +53,9 @@ public class SceneMgrTests
         var rec = new Recorder(mgr);
 
         mgr.LoadSceneAsync("Next");
-        // Let the worker read the small file before the count reaches 100.
-        Thread.Sleep(300);
+        // Let the worker read the small file before the count reaches 100, however busy the machine.
+        var load = (SceneLoad)typeof(SceneMgr).GetField("ao", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(mgr);
+        Assert.True(SpinWait.SpinUntil(() => load.IsRead, TimeSpan.FromSeconds(30)), "the scene file was not read");
         Assert.True(stage.Host.RunUntil(() => rec.Order.Contains("done")));
 
         Assert.Equal("level", rec.Order[0]);

@@ -14,6 +14,9 @@ public sealed class SceneLoad : AsyncOperation
 
     public string SceneName { get; }
 
+    /// <summary>Whether the background read of the scene file has ended (well or not).</summary>
+    public bool IsRead => reading.IsCompleted;
+
     /// <summary>While false, the scene is read but not switched to, and progress stops at 0.9.</summary>
     public bool AllowActivation { get; set; } = true;
 
