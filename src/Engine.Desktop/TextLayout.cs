@@ -46,7 +46,7 @@ internal sealed class TextLayout
         Width = rect.Width;
         Height = rect.Height;
         Decode(text.Content);
-        // A character the atlas lacks is added (the atlas is built again) rather than drawn as "?".
+        // A character the atlas lacks is rasterised into it now rather than drawn as "?".
         atlas.Want(Codepoints.AsSpan(0, Count));
         atlas.Prepare();
         AtlasVersion = atlas.Version;

@@ -8,8 +8,6 @@ internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Picture, Texture2D> textures = new();
 
-    public int Count => textures.Count;
-
     public unsafe Texture2D Get(Picture picture)
     {
         if (textures.TryGetValue(picture, out var tex)) return tex;

@@ -48,16 +48,13 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>Pictures uploaded so far.</summary>
-    public int TextureCount => textures.Count;
-
     /// <summary>Draws the canvases into a viewport of the window (window pixels, origin top left).</summary>
     public void Draw(int viewportX, int viewportY, int viewportWidth, int viewportHeight)
     {
         viewport = new Letterbox(viewportX, viewportY, viewportWidth, viewportHeight);
         lastClipId = -1;
         DrawnLastFrame = 0;
-        // Characters of changed texts first, so that a font's atlas is built once per frame, not once per text.
+        // Characters of changed texts first, so that a font's atlas rasterises once per frame, not once per text.
         var wants = new CharacterWants(this);
         UiWalk.WalkAll(ref wants);
         var painter = new Painter(this);
@@ -72,7 +69,7 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>
     /// Characters every font's atlas should hold from its first build on (those of the game's data), so that
-    /// the first frames do not rebuild it text by text.
+    /// the first frames do not add to it text by text.
     /// </summary>
     public void Preload(IEnumerable<int> characters)
     {

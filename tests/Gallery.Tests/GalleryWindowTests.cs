@@ -110,6 +110,10 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
         AssertTinted(Pixel(run.Pressed, normal), Pixel(run.Pressed, pressed), 0.72);
         AssertTinted(Pixel(run.Pressed, normal), Pixel(run.Pressed, hover), 1.0);
 
+        // Labels over their buttons and rows share runs of one texture, yet each shows over its picture.
+        var runs = System.Text.RegularExpressions.Regex.Match(run.Output, @"drew (\d+) graphics in (\d+) runs");
+        Assert.True(runs.Success, run.Output);
+        Assert.True(int.Parse(runs.Groups[2].Value) * 2 < int.Parse(runs.Groups[1].Value), runs.Value);
         // The label is drawn over its button's picture, not under it.
         int labelInk = 0;
         var (x0, y0) = At(150, 1140);
