@@ -22,6 +22,7 @@ public sealed class GalleryRun : IDisposable
         (ExitCode, Output) = Launch(dir, $"{WindowWidth}x{WindowHeight}");
         Hover = Read("hover.png");
         Pressed = Read("pressed.png");
+        Resized = Read("resized.png");
     }
 
     /// <summary>Runs the gallery under a virtual display with these arguments after the output folder.</summary>
@@ -58,6 +59,9 @@ public sealed class GalleryRun : IDisposable
 
     /// <summary>The primary button just went down on "Button_pressed".</summary>
     public ImageResult Pressed { get; }
+
+    /// <summary>After the window was resized to 540 × 1200: bars of 120 pixels above and below.</summary>
+    public ImageResult Resized { get; }
 
     /// <summary>The window pixel of a point in canvas units (origin lower left of the design).</summary>
     public static (int X, int Y) At(float canvasX, float canvasY) =>

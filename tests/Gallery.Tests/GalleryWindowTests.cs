@@ -56,6 +56,20 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
     }
 
     [Fact]
+    public void AfterAResizeTheDesignIsLetterboxedAgainInTheNewShape()
+    {
+        if (Skipped()) return;
+        var shot = run.Resized;
+        Assert.NotNull(shot);
+        Assert.Equal((540, 1200), (shot.Width, shot.Height));
+        Assert.Equal(Black, Pixel(shot, (270, 60)));
+        Assert.Equal(Black, Pixel(shot, (270, 1140)));
+        // The swatch's centre (140, 60) now lies 120 pixels lower than in a window of the design's shape.
+        AssertNear((0x20, 0x60, 0xE0), Pixel(shot, (70, 120 + 960 - 30)), 2);
+        Assert.Equal(PageBackground, Pixel(shot, (530, 120 + 960 - 500)));
+    }
+
+    [Fact]
     public void TheScrolledListIsClippedToItsRectangle()
     {
         if (Skipped()) return;
