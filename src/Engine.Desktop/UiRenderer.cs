@@ -98,14 +98,14 @@ public sealed class UiRenderer : IDisposable
         return lastClipId = batch.Clip(screenClip);
     }
 
-    /// <summary>The place of a graphic on screen: its pivot point, axis scales and turn.</summary>
+    /// <summary>The place of a graphic on screen: its pivot point, axis scales and turn, and its clip.</summary>
     private struct Frame
     {
         public Vector2 Pivot;
         public float Sx, Sy;
         public float Degrees;
-        public bool Turned;
-        public Rect Bounds;
+        public float Cos, Sin;
+        public Rect ClipRect;
         public int Clip;
 
         /// <summary>A local rectangle (y up) as a destination (y down) and origin for the drawing calls.</summary>
@@ -116,12 +116,26 @@ public sealed class UiRenderer : IDisposable
             origin = new Vector2(-x, -y);
         }
 
-        /// <summary>The screen area a local rectangle may touch (the graphic's whole area when turned).</summary>
+        /// <summary>The screen area a local rectangle covers once turned and clipped.</summary>
         public readonly Rect AreaOf(in Rect r)
         {
-            if (Turned) return Bounds;
-            var a = new Rect(Pivot.X + r.X * Sx, Pivot.Y - r.YMax * Sy, r.Width * Sx, r.Height * Sy);
-            return Clip >= 0 ? Rect.Intersect(a, Bounds) : a;
+            float x0 = r.X * Sx, x1 = r.XMax * Sx, y0 = -r.YMax * Sy, y1 = -r.Y * Sy;
+            Rect a;
+            if (Degrees == 0) a = new Rect(Pivot.X + x0, Pivot.Y + y0, x1 - x0, y1 - y0);
+            else
+            {
+                // The corners turned about the pivot, as the drawing calls turn them.
+                float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+                for (int i = 0; i < 4; i++)
+                {
+                    float x = (i & 1) == 0 ? x0 : x1, y = (i & 2) == 0 ? y0 : y1;
+                    float tx = x * Cos - y * Sin, ty = x * Sin + y * Cos;
+                    minX = MathF.Min(minX, tx); maxX = MathF.Max(maxX, tx);
+                    minY = MathF.Min(minY, ty); maxY = MathF.Max(maxY, ty);
+                }
+                a = new Rect(Pivot.X + minX, Pivot.Y + minY, maxX - minX, maxY - minY);
+            }
+            return Clip >= 0 ? Rect.Intersect(a, ClipRect) : a;
         }
     }
 
@@ -160,26 +174,28 @@ public sealed class UiRenderer : IDisposable
 
             var bounds = ScreenBounds(UiWalk.BoundsOf(world, rect));
             int clipId = -1;
+            Rect screenClip = default;
             if (clipped)
             {
-                var screenClip = ScreenBounds(clip);
+                screenClip = ScreenBounds(clip);
                 if (screenClip.IsEmpty || !screenClip.Overlaps(bounds)) return;
                 clipId = r.ClipId(screenClip);
-                bounds = Rect.Intersect(bounds, screenClip);
             }
             else if (!bounds.Overlaps(new Rect(vp.X, vp.Y, vp.Width, vp.Height))) return;
 
             var ax = new Vector2(world.M11, world.M12);
             var ay = new Vector2(world.M21, world.M22);
             bool turned = MathF.Abs(ax.Y) > 1e-5f || MathF.Abs(ay.X) > 1e-5f;
+            float degrees = turned ? -MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI : 0;
             var frame = new Frame
             {
                 Pivot = ToScreen(new Vector2(world.M41, world.M42)),
                 Sx = ax.Length() * s,
                 Sy = ay.Length() * s,
-                Turned = turned,
-                Degrees = turned ? -MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI : 0,
-                Bounds = bounds,
+                Degrees = degrees,
+                Cos = MathF.Cos(degrees * MathF.PI / 180f),
+                Sin = MathF.Sin(degrees * MathF.PI / 180f),
+                ClipRect = screenClip,
                 Clip = clipId,
             };
 
