@@ -14,6 +14,7 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> ended = new();
     private int next;
+    private bool closed;
 
     /// <summary>Opens the default device; null (and one log line) when there is none.</summary>
     public static DeviceAudio Open()
@@ -27,6 +28,7 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
     public int Start(AudioSource source, AudioClip clip, float volume, bool loop, bool oneShot)
     {
         int id = ++next;
+        if (closed) return id; // the window has closed: nothing can sound any more
         var decoded = DecodedOf(clip);
         if (decoded == null) return id; // undecodable: a voice that is over at once
         var sound = decoded.Idle.Count > 0 ? decoded.Idle.Pop() : Raylib.LoadSoundFromWave(decoded.Wave);
@@ -78,6 +80,7 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
             Raylib.UnloadWave(d.Wave);
         }
         clips.Clear();
+        closed = true;
         Raylib.CloseAudioDevice();
     }
 
