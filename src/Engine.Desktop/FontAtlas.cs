@@ -17,7 +17,7 @@ internal sealed class FontAtlas : IDisposable
     public const int Padding = 4;
 
     private const int FirstPageSize = 1024;
-    private const int MaxPageSize = 8192;
+    private const int MaxPageSize = 4096;
     private const string Initial = "，。！？：；、“”‘’（）《》【】…—·￥＋－０１２３４５６７８９";
 
     private readonly FontAsset asset;
@@ -48,9 +48,6 @@ internal sealed class FontAtlas : IDisposable
     /// <summary>Times glyphs were rasterised (one pass takes every character asked for since the last).</summary>
     public int Builds { get; private set; }
 
-    /// <summary>Characters the page holds or will hold after its next pass.</summary>
-    public int CharacterCount => wanted.Count;
-
     /// <summary>The page, with every character asked for so far.</summary>
     public Texture2D Texture
     {
@@ -63,12 +60,10 @@ internal sealed class FontAtlas : IDisposable
 
     public ref readonly Glyph this[int index] => ref glyphs[index];
 
-    /// <summary>Notes the characters of a text; true when some were new (they are added before the next use).</summary>
-    public bool Want(ReadOnlySpan<int> text)
+    /// <summary>Notes the characters of a text; new ones are added before the atlas is next used.</summary>
+    public void Want(ReadOnlySpan<int> text)
     {
-        bool added = false;
-        foreach (int c in text) added |= Want(c);
-        return added;
+        foreach (int c in text) Want(c);
     }
 
     /// <summary>Notes characters that are likely to be shown, so they are in the next pass.</summary>
@@ -121,11 +116,9 @@ internal sealed class FontAtlas : IDisposable
         page = default;
     }
 
-    private bool Want(int c)
+    private void Want(int c)
     {
-        if (c < 32 || !wanted.Add(c)) return false;
-        pending.Add(c);
-        return true;
+        if (c >= 32 && wanted.Add(c)) pending.Add(c);
     }
 
     private unsafe void NewPage()
@@ -151,7 +144,7 @@ internal sealed class FontAtlas : IDisposable
         indexOf.Clear();
     }
 
-    /// <summary>Makes the page again, larger, with every character; false sizes stop at the largest page.</summary>
+    /// <summary>Makes the page again, larger (up to the largest size), with every character.</summary>
     private void Grow()
     {
         // Quads gathered earlier in the frame still draw from the old page: it goes after the frame.
