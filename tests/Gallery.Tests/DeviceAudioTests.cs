@@ -60,7 +60,8 @@ public class DeviceAudioTests
     public void ALoopIsHeardLongAfterItsClipWouldEndAndStoppingSilencesIt()
     {
         string parec = new[] { "/usr/bin/parec", "/usr/local/bin/parec" }.FirstOrDefault(File.Exists);
-        using var audio = parec != null ? DeviceAudio.Open() : null;
+        using var sink = parec != null ? PrivateSink.Open() : null;
+        using var audio = sink != null ? DeviceAudio.Open() : null;
         if (audio == null)
         {
             Console.WriteLine("no PulseAudio recorder or no sound device here; the loudness test did not run");
@@ -68,7 +69,7 @@ public class DeviceAudioTests
         }
         string wav = Path.Combine(Path.GetTempPath(), "heard-" + Guid.NewGuid().ToString("N") + ".wav");
         var psi = new ProcessStartInfo(parec) { RedirectStandardError = true };
-        foreach (var a in new[] { "-d", "@DEFAULT_MONITOR@", "--file-format=wav", wav }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-d", sink.Name + ".monitor", "--file-format=wav", wav }) psi.ArgumentList.Add(a);
         using var recorder = Process.Start(psi)!;
         try
         {
