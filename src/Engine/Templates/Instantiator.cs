@@ -10,9 +10,9 @@ internal static class Instantiator
     {
         int count = TemplateNode.Number(root);
         var built = new Entity[count];
-        var specsBuilt = new List<(Component, ComponentSpec)>(count * 2);
-        var e = BuildNode(world, root, parent, built, specsBuilt);
-        AssignMembers(specsBuilt, built);
+        var entriesBuilt = new List<(Component, ComponentEntry)>(count * 2);
+        var e = BuildNode(world, root, parent, built, entriesBuilt);
+        AssignMembers(entriesBuilt, built);
         if (keepWorld && parent != null)
         {
             var t = e.Transform;
@@ -28,38 +28,38 @@ internal static class Instantiator
     {
         int count = TemplateNode.Number(holder);
         var built = new Entity[count];
-        var specsBuilt = new List<(Component, ComponentSpec)>(count * 2);
+        var entriesBuilt = new List<(Component, ComponentEntry)>(count * 2);
         var roots = new List<Entity>();
-        foreach (var root in holder.Children) roots.Add(BuildNode(world, root, null, built, specsBuilt));
-        AssignMembers(specsBuilt, built);
+        foreach (var root in holder.Children) roots.Add(BuildNode(world, root, null, built, entriesBuilt));
+        AssignMembers(entriesBuilt, built);
         foreach (var root in roots) world.AwakenTree(root);
     }
 
-    private static void AssignMembers(List<(Component, ComponentSpec)> specsBuilt, Entity[] built)
+    private static void AssignMembers(List<(Component, ComponentEntry)> entriesBuilt, Entity[] built)
     {
-        foreach (var (component, spec) in specsBuilt)
-            foreach (var (member, value) in spec.Members)
+        foreach (var (component, entry) in entriesBuilt)
+            foreach (var (member, value) in entry.Members)
                 member.Set(component, value.Resolve(built));
     }
 
-    private static Entity BuildNode(World world, TemplateNode node, Entity parent, Entity[] built, List<(Component, ComponentSpec)> specs)
+    private static Entity BuildNode(World world, TemplateNode node, Entity parent, Entity[] built, List<(Component, ComponentEntry)> entries)
     {
         var e = new Entity(world, node.Name, node.Active, parent) { Layer = node.Layer };
         e.suppressCallbacks = true;
         built[node.Index] = e;
-        foreach (var spec in node.Components)
+        foreach (var entry in node.Components)
         {
             Component c;
-            if (typeof(Transform).IsAssignableFrom(spec.Type) && spec.Type == e.Transform.GetType()) c = e.Transform;
+            if (typeof(Transform).IsAssignableFrom(entry.Type) && entry.Type == e.Transform.GetType()) c = e.Transform;
             else
             {
-                c = (Component)Activator.CreateInstance(spec.Type, true)!;
+                c = (Component)Activator.CreateInstance(entry.Type, true)!;
                 e.AttachRaw(c);
             }
-            if (!spec.Enabled) c.SetEnabledSilently(false);
-            specs.Add((c, spec));
+            if (!entry.Enabled) c.SetEnabledSilently(false);
+            entries.Add((c, entry));
         }
-        foreach (var child in node.Children) BuildNode(world, child, e, built, specs);
+        foreach (var child in node.Children) BuildNode(world, child, e, built, entries);
         return e;
     }
 
@@ -83,10 +83,10 @@ internal static class Instantiator
         foreach (var c in e.components)
         {
             if (c.dead) continue;
-            var spec = new ComponentSpec { Type = c.GetType(), Enabled = c.Enabled };
-            foreach (var m in MemberAccessor.Of(spec.Type))
-                spec.Members.Add((m, CaptureValue(m.Get(c), index)));
-            node.Components.Add(spec);
+            var entry = new ComponentEntry { Type = c.GetType(), Enabled = c.Enabled };
+            foreach (var m in MemberAccessor.Of(entry.Type))
+                entry.Members.Add((m, CaptureValue(m.Get(c), index)));
+            node.Components.Add(entry);
         }
         foreach (var child in e.ChildrenList)
             if (child.IsAlive) node.Children.Add(CaptureNode(child, index));

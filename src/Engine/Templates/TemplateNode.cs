@@ -7,7 +7,7 @@ internal sealed class TemplateNode
     public bool Active = true;
     public int Layer;
     public int Index;
-    public readonly List<ComponentSpec> Components = new();
+    public readonly List<ComponentEntry> Components = new();
     public readonly List<TemplateNode> Children = new();
 
     /// <summary>Numbers the nodes in pre-order and returns how many there are.</summary>
@@ -25,7 +25,7 @@ internal sealed class TemplateNode
 }
 
 /// <summary>A component of a template node and the values of its members.</summary>
-internal sealed class ComponentSpec
+internal sealed class ComponentEntry
 {
     public Type Type;
     public bool Enabled = true;

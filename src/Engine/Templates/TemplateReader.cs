@@ -117,8 +117,8 @@ internal sealed class TemplateReader
                     throw Fail(typeName, place, ComponentRegistry.IsAmbiguous(tn)
                         ? $"component type '{tn}' is ambiguous; use its full name"
                         : $"unknown component type '{tn}'");
-                var spec = new ComponentSpec { Type = type };
-                node.Components.Add(spec);
+                var entry = new ComponentEntry { Type = type };
+                node.Components.Add(entry);
                 pending.Add((node, co, place + " component '" + tn + "'"));
             }
         }
@@ -136,24 +136,24 @@ internal sealed class TemplateReader
 
     private void ReadAllMembers()
     {
-        var specIndex = new Dictionary<TemplateNode, int>();
+        var entryIndex = new Dictionary<TemplateNode, int>();
         foreach (var (node, json, place) in pending)
         {
-            specIndex.TryGetValue(node, out int i);
-            specIndex[node] = i + 1;
-            var spec = node.Components[i];
+            entryIndex.TryGetValue(node, out int i);
+            entryIndex[node] = i + 1;
+            var entry = node.Components[i];
             foreach (var p in json.Properties())
             {
                 if (p.Name == "type") continue;
                 if (p.Name == "enabled")
                 {
                     if (p.Value.Type != JTokenType.Boolean) throw Fail(p.Value, place, "\"enabled\" must be true or false");
-                    spec.Enabled = (bool)p.Value;
+                    entry.Enabled = (bool)p.Value;
                     continue;
                 }
-                var member = MemberAccessor.Find(spec.Type, p.Name)
-                    ?? throw Fail(p, place, $"unknown field '{p.Name}' of {spec.Type.Name}");
-                spec.Members.Add((member, ReadValue(p.Value, member.Type, $"{place} field '{p.Name}'")));
+                var member = MemberAccessor.Find(entry.Type, p.Name)
+                    ?? throw Fail(p, place, $"unknown field '{p.Name}' of {entry.Type.Name}");
+                entry.Members.Add((member, ReadValue(p.Value, member.Type, $"{place} field '{p.Name}'")));
             }
         }
     }
