@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -79,25 +80,29 @@ internal sealed class FontAtlas : IDisposable
     public void Prepare()
     {
         if (page.Id != 0 && pending.Count == 0) return;
-        if (page.Id == 0) NewPage();
-        if (pending.Count == 0) return;
-        Builds++;
-        var codepoints = pending.ToArray();
-        pending.Clear();
-        dirtyTop = int.MaxValue;
-        dirtyBottom = 0;
-        if (!Add(codepoints))
+        bool fresh = page.Id == 0;
+        if (fresh) NewPage();
+        if (pending.Count > 0)
         {
-            Grow();
-            return;
+            Builds++;
+            var codepoints = pending.ToArray();
+            pending.Clear();
+            dirtyTop = int.MaxValue;
+            dirtyBottom = 0;
+            if (!Add(codepoints))
+            {
+                Grow();
+                return;
+            }
         }
-        if (dirtyBottom > dirtyTop)
+        if (fresh) UploadPage();
+        else if (dirtyBottom > dirtyTop)
         {
             // Only the rows the new glyphs went into travel to the texture.
             var rows = new ReadOnlySpan<byte>(pixels, dirtyTop * pageWidth * 2, (dirtyBottom - dirtyTop) * pageWidth * 2);
             Raylib.UpdateTextureRec(page, new Rectangle(0, dirtyTop, pageWidth, dirtyBottom - dirtyTop), rows);
+            Raylib.GenTextureMipmaps(ref page);
         }
-        Raylib.GenTextureMipmaps(ref page);
         // Trilinear filtering needs the mipmaps to exist when it is set.
         Raylib.SetTextureFilter(page, TextureFilter.Trilinear);
     }
@@ -121,7 +126,7 @@ internal sealed class FontAtlas : IDisposable
         if (c >= 32 && wanted.Add(c)) pending.Add(c);
     }
 
-    private unsafe void NewPage()
+    private void NewPage()
     {
         // Room for every character asked for, judged by the cell of a full-width glyph, so that a page is
         // rarely made twice over.
@@ -134,14 +139,31 @@ internal sealed class FontAtlas : IDisposable
         // White everywhere, opaque only where glyphs are: filtering then fades edges without darkening them.
         pixels = new byte[pageWidth * pageHeight * 2];
         for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
-        fixed (byte* p = pixels)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = pageWidth, Height = pageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            page = Raylib.LoadTextureFromImage(image);
-        }
         shelfX = shelfY = shelfHeight = 0;
         glyphCount = 0;
         indexOf.Clear();
+    }
+
+    /// <summary>
+    /// A new page goes to the GPU whole, with its smaller copies made here: software OpenGL takes far
+    /// longer to make them itself. The copies are native memory, given back at once.
+    /// </summary>
+    private unsafe void UploadPage()
+    {
+        long bytes = MipChain.TotalBytes(pageWidth, pageHeight, 2);
+        var chain = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            var levels = new Span<byte>(chain, (int)bytes);
+            pixels.CopyTo(levels);
+            MipChain.Fill(levels, pageWidth, pageHeight, 2);
+            var image = new Raylib_cs.Image { Data = chain, Width = pageWidth, Height = pageHeight, Mipmaps = MipChain.LevelCount(pageWidth, pageHeight), Format = PixelFormat.UncompressedGrayAlpha };
+            page = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            NativeMemory.Free(chain);
+        }
     }
 
     /// <summary>Makes the page again, larger (up to the largest size), with every character.</summary>
@@ -161,7 +183,6 @@ internal sealed class FontAtlas : IDisposable
         Version++;
         pending.Clear();
         pending.AddRange(wanted);
-        NewPage();
         Builds--; // the pass that found the page full is counted once
         Prepare();
     }

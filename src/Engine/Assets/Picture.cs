@@ -9,13 +9,24 @@ namespace Engine;
 /// </summary>
 public sealed class Picture : Asset
 {
+    private Task<object> prepared;
+
     private Picture(int width, int height, byte[] encoded, byte[] rgba)
     {
         Width = width;
         Height = height;
         Encoded = encoded;
         Rgba = rgba;
+        // Decoding for the screen starts now, in the background, so the first draw only uploads.
+        var prepare = Preparer;
+        if (prepare != null) prepared = Task.Run(() => prepare(this));
     }
+
+    /// <summary>
+    /// What the drawing backend does to every picture as soon as it is made (decoding, smaller copies),
+    /// on a worker thread; null where nothing draws.
+    /// </summary>
+    internal static Func<Picture, object> Preparer { get; set; }
 
     public int Width { get; }
 
@@ -31,6 +42,25 @@ public sealed class Picture : Asset
     public Vector4 Border { get; set; }
 
     public bool HasBorder => Border != Vector4.Zero;
+
+    /// <summary>
+    /// The result of <see cref="Preparer"/> for this picture, waited for if still being made, or null when
+    /// there is none or it failed. Handed out once, so the prepared copy can go once it is used.
+    /// </summary>
+    internal object TakePrepared()
+    {
+        var task = Interlocked.Exchange(ref prepared, null);
+        if (task == null) return null;
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Picture '{ResourcePath}' could not be prepared: {e.Message}");
+            return null;
+        }
+    }
 
     /// <summary>A picture from PNG or JPEG bytes; null (and an error log) when they are neither.</summary>
     public static Picture FromEncoded(byte[] bytes, string name = "")

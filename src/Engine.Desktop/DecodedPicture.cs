@@ -1,0 +1,129 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RImage = Raylib_cs.Image;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// A picture's pixels as RGBA with its full chain of smaller copies, ready to upload. Made on a worker
+/// thread when the picture is read, so the first frame that draws it only copies it to the GPU. The
+/// pixels are native memory, given back as soon as they are uploaded: a copy left to the collector
+/// would stay resident while the game idles.
+/// </summary>
+internal sealed unsafe class DecodedPicture : IDisposable
+{
+    private byte* levels;
+
+    private DecodedPicture(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        Length = (int)MipChain.TotalBytes(width, height, 4);
+        levels = (byte*)NativeMemory.Alloc((nuint)Length);
+    }
+
+    ~DecodedPicture() => Free();
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Bytes of the picture and each halving, one after another.</summary>
+    public int Length { get; }
+
+    public int Mipmaps => MipChain.LevelCount(Width, Height);
+
+    /// <summary>The pixels, then each halving (until uploaded).</summary>
+    internal Span<byte> Levels => new(levels, Length);
+
+    /// <summary>Decodes a picture (any thread); null when its bytes cannot be decoded.</summary>
+    public static DecodedPicture From(Picture picture)
+    {
+        if (picture.Encoded == null)
+            return Chain(picture.Width, picture.Height, picture.Rgba);
+        bool png = picture.Encoded.Length > 1 && picture.Encoded[0] == 0x89;
+        var image = Raylib.LoadImageFromMemory(png ? ".png" : ".jpg", picture.Encoded);
+        try
+        {
+            if (image.Width <= 0 || image.Data == null) return null;
+            return image.Format switch
+            {
+                PixelFormat.UncompressedR8G8B8A8 => Chain(image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4)),
+                PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedGrayAlpha => Widened(image),
+                _ => Converted(ref image),
+            };
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Uploads the pixels and their smaller copies (GL thread), then gives the memory back.</summary>
+    public Texture2D Upload()
+    {
+        var image = new RImage { Data = levels, Width = Width, Height = Height, Mipmaps = Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = Raylib.LoadTextureFromImage(image);
+        Dispose();
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Free()
+    {
+        NativeMemory.Free(levels);
+        levels = null;
+    }
+
+    private static DecodedPicture Chain(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var d = new DecodedPicture(width, height);
+        rgba.CopyTo(d.Levels);
+        return d.Finished();
+    }
+
+    // The usual formats of PNG and JPEG files are widened here; Raylib's own conversion is many times slower.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static DecodedPicture Widened(in RImage image)
+    {
+        int count = image.Width * image.Height;
+        int channels = image.Format switch { PixelFormat.UncompressedR8G8B8 => 3, PixelFormat.UncompressedGrayAlpha => 2, _ => 1 };
+        var src = new ReadOnlySpan<byte>(image.Data, count * channels);
+        var d = new DecodedPicture(image.Width, image.Height);
+        var dst = d.Levels;
+        for (int i = 0, o = 0; i < count * channels; i += channels, o += 4)
+        {
+            if (channels == 3)
+            {
+                dst[o] = src[i];
+                dst[o + 1] = src[i + 1];
+                dst[o + 2] = src[i + 2];
+                dst[o + 3] = 255;
+            }
+            else
+            {
+                dst[o] = dst[o + 1] = dst[o + 2] = src[i];
+                dst[o + 3] = channels == 2 ? src[i + 1] : (byte)255;
+            }
+        }
+        return d.Finished();
+    }
+
+    private static DecodedPicture Converted(ref RImage image)
+    {
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return Chain(image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
+    }
+
+    private DecodedPicture Finished()
+    {
+        MipChain.Fill(Levels, Width, Height, 4);
+        return this;
+    }
+}
