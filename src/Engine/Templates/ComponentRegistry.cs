@@ -37,13 +37,37 @@ public static class ComponentRegistry
         return byShort.TryGetValue(name, out var list) && list.Count == 1 ? list[0] : null;
     }
 
+    /// <summary>
+    /// The engine and the assemblies built on it, directly or through another: only they can hold
+    /// components. The runtime's own assemblies, with thousands of types, are not looked through.
+    /// </summary>
+    private static List<Assembly> BuiltOnEngine(Assembly[] assemblies)
+    {
+        var engine = typeof(Component).Assembly;
+        var chosen = new List<Assembly> { engine };
+        var names = new HashSet<string> { engine.GetName().Name };
+        var rest = assemblies.Where(a => a != engine && !a.IsDynamic).ToList();
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            foreach (var a in rest.ToArray())
+            {
+                if (!a.GetReferencedAssemblies().Any(r => names.Contains(r.Name))) continue;
+                chosen.Add(a);
+                names.Add(a.GetName().Name);
+                rest.Remove(a);
+                grew = true;
+            }
+        }
+        return chosen;
+    }
+
     private static void Scan(Assembly[] assemblies)
     {
         var full = new Dictionary<string, Type>();
         var shortNames = new Dictionary<string, List<Type>>();
-        foreach (var a in assemblies)
+        foreach (var a in BuiltOnEngine(assemblies))
         {
-            if (a.IsDynamic) continue;
             Type[] types;
             try
             {
