@@ -28,7 +28,7 @@ internal static class Program
         AppInfo.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0.0";
         if (options.DataDir != null) AppInfo.SetDataFolder(options.DataDir);
 
-        using var host = new WindowHost(540, 960, "财神庙");
+        using var host = new WindowHost(540, 960, "财神庙", openWithLoop: true);
         ScriptRunner runner = null;
         if (script != null)
         {

@@ -18,23 +18,31 @@ public sealed class WindowHost : Host
     private bool charactersLoaded;
     private string screenshotPath;
     private bool captureThisFrame;
-    private bool windowOpen;
+    private readonly int width, height;
+    private readonly string title;
+    private bool windowOpen, released;
     private long lastFrameTicks;
 
-    public WindowHost(int width = 540, int height = 960, string title = "") : base(width, height)
+    /// <param name="width">Width of the window in pixels.</param>
+    /// <param name="height">Height of the window in pixels.</param>
+    /// <param name="title">The window's title.</param>
+    /// <param name="openWithLoop">
+    /// Open the window only when the loop starts, so that the first scene is read first and the pictures it
+    /// asks for decode in the background while the window system and OpenGL come up. Nothing may draw or
+    /// read the window before then.
+    /// </param>
+    public WindowHost(int width = 540, int height = 960, string title = "", bool openWithLoop = false) : base(width, height)
     {
+        this.width = width;
+        this.height = height;
+        this.title = title ?? "";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, title ?? "");
-        windowOpen = Raylib.IsWindowReady();
-        if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is a display available?).");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
         audio = DeviceAudio.Open();
         // Without a device the recorder stands in: nothing is heard, sources still know what plays.
         AudioOutput.Install(this, audio ?? (IAudioOutput)new AudioRecorder());
-        UpdateViewport();
-        lastFrameTicks = clock.Elapsed.Ticks;
+        // Until the window is there, the screen is the size asked for.
+        UpdateViewport(width, height);
+        if (!openWithLoop) Open();
     }
 
     /// <summary>The canvas's design size; the window shows it letterboxed at this aspect.</summary>
@@ -59,6 +67,7 @@ public sealed class WindowHost : Host
     public void Run(int maxFrames = 0, string screenshot = null)
     {
         screenshotPath = screenshot;
+        Open();
         int frames = 0;
         while (!Ended)
         {
@@ -69,9 +78,23 @@ public sealed class WindowHost : Host
         Shutdown();
     }
 
+    private void Open()
+    {
+        if (windowOpen || released) return;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        windowOpen = Raylib.IsWindowReady();
+        if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        UpdateViewport();
+        lastFrameTicks = clock.Elapsed.Ticks;
+    }
+
     /// <summary>Runs a number of frames and returns, the loop still going (unless the window closed).</summary>
     public void RunFrames(int count)
     {
+        Open();
         for (int i = 0; i < count && !Ended; i++) NextFrame(captureIfQuitting: false);
     }
 
@@ -128,11 +151,12 @@ public sealed class WindowHost : Host
 
     protected override void OnReleased()
     {
-        if (!windowOpen) return;
-        windowOpen = false;
-        renderer.Dispose();
+        if (released) return;
+        released = true;
+        if (windowOpen) renderer.Dispose();
         audio?.Dispose();
-        Raylib.CloseWindow();
+        if (windowOpen) Raylib.CloseWindow();
+        windowOpen = false;
     }
 
     /// <summary>Writes the back buffer to a PNG file through .NET, so any path works.</summary>
@@ -165,9 +189,11 @@ public sealed class WindowHost : Host
     }
 
     /// <summary>The canvases see the letterboxed area as their screen.</summary>
-    private void UpdateViewport()
+    private void UpdateViewport() => UpdateViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private void UpdateViewport(int windowWidth, int windowHeight)
     {
-        viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ReferenceResolution.X, ReferenceResolution.Y);
+        viewport = Letterbox.Fit(windowWidth, windowHeight, ReferenceResolution.X, ReferenceResolution.Y);
         AppInfo.ScreenWidth = viewport.Width;
         AppInfo.ScreenHeight = viewport.Height;
     }
