@@ -17,14 +17,17 @@ internal static class GameProgram
         throw new DirectoryNotFoundException("The repository (Shrine.slnx) is not above " + AppContext.BaseDirectory);
     }
 
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => Start(null, args);
+
+    /// <summary>Starts the game; <paramref name="onLine"/> sees each line it writes, on either stream, as it arrives.</summary>
+    public static Process Start(Action<string> onLine, params string[] args)
     {
         var info = new ProcessStartInfo(Path()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
         // Drain both streams so a chatty run never blocks on a full pipe.
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) onLine?.Invoke(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) onLine?.Invoke(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;

@@ -3,46 +3,95 @@ using System.Diagnostics;
 namespace StartupBench;
 
 /// <summary>
-/// Launch to first drawn frame: the game is run with a fresh data folder (a first run, so the first
-/// screen is the privacy panel) and asked to save its first frame as a picture; the picture is written
-/// while that frame is drawn, so its write time, less the launch time, is the time to the first frame
-/// (the picture's encoding included, which makes the figure a little pessimistic).
+/// Launch to first drawn frame, each run with a fresh data folder (a first run, so the first screen is
+/// the privacy panel), timed two ways:
+/// <list type="bullet">
+/// <item>the game saves its first frame as a picture, written while that frame is drawn; the picture's
+/// write time less the launch time counts its read-back and PNG encoding too, which a player never waits
+/// for (about 0.05 s here);</item>
+/// <item>the game only draws its first frame and says so on its console ("First frame drawn"); the time
+/// that line arrives, less the launch time, is what a player waits.</item>
+/// </list>
 /// </summary>
 internal static class StartupTimer
 {
+    private const string FirstFrameLine = "First frame drawn";
+
     public static int Run(int runs)
     {
-        var firstFrame = new List<double>();
+        var withPicture = new List<double>();
+        var shown = new List<double>();
         var whole = new List<double>();
+        // The first run of each kind warms the disk cache and is not counted.
         for (int i = 0; i <= runs; i++)
         {
-            string folder = GameProgram.TempFolder();
-            try
+            if (Saved(out double toPicture, out double toExit) is string failure)
             {
-                string shot = Path.Combine(folder, "first.png");
-                var launched = DateTime.UtcNow;
-                var watch = Stopwatch.StartNew();
-                using var p = GameProgram.Start("--data-dir", Path.Combine(folder, "data"), "--frames", "1", "--screenshot", shot);
-                p.WaitForExit();
-                watch.Stop();
-                if (p.ExitCode != 0 || !File.Exists(shot))
-                {
-                    Console.Error.WriteLine($"run {i}: the game ended with {p.ExitCode} and {(File.Exists(shot) ? "a" : "no")} picture");
-                    return 1;
-                }
-                // The first run warms the disk cache and is not counted.
-                if (i == 0) continue;
-                firstFrame.Add((File.GetLastWriteTimeUtc(shot) - launched).TotalSeconds);
-                whole.Add(watch.Elapsed.TotalSeconds);
+                Console.Error.WriteLine($"run {i}: {failure}");
+                return 1;
             }
-            finally
+            if (Shown(out double toLine) is string missing)
             {
-                Directory.Delete(folder, true);
+                Console.Error.WriteLine($"run {i}: {missing}");
+                return 1;
             }
+            if (i == 0) continue;
+            withPicture.Add(toPicture);
+            whole.Add(toExit);
+            shown.Add(toLine);
         }
-        Console.WriteLine($"launch to first drawn frame, {runs} runs: median {Median(firstFrame):F3} s (min {firstFrame.Min():F3}, max {firstFrame.Max():F3}); goal under 0.5 s");
-        Console.WriteLine($"whole run of one frame, launch to exit: median {Median(whole):F3} s");
+        Console.WriteLine($"launch to first drawn frame, {runs} runs: median {Median(shown):F3} s (min {shown.Min():F3}, max {shown.Max():F3}); goal under 0.5 s");
+        Console.WriteLine($"launch to first drawn frame saved as a picture (encoding included): median {Median(withPicture):F3} s (min {withPicture.Min():F3}, max {withPicture.Max():F3})");
+        Console.WriteLine($"whole run of one frame with its picture, launch to exit: median {Median(whole):F3} s");
         return 0;
+    }
+
+    private static string Saved(out double toPicture, out double toExit)
+    {
+        toPicture = toExit = 0;
+        string folder = GameProgram.TempFolder();
+        try
+        {
+            string shot = Path.Combine(folder, "first.png");
+            var launched = DateTime.UtcNow;
+            var watch = Stopwatch.StartNew();
+            using var p = GameProgram.Start("--data-dir", Path.Combine(folder, "data"), "--frames", "1", "--screenshot", shot);
+            p.WaitForExit();
+            watch.Stop();
+            if (p.ExitCode != 0 || !File.Exists(shot))
+                return $"the game ended with {p.ExitCode} and {(File.Exists(shot) ? "a" : "no")} picture";
+            toPicture = (File.GetLastWriteTimeUtc(shot) - launched).TotalSeconds;
+            toExit = watch.Elapsed.TotalSeconds;
+            return null;
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static string Shown(out double toLine)
+    {
+        toLine = 0;
+        string folder = GameProgram.TempFolder();
+        try
+        {
+            long at = 0;
+            var watch = Stopwatch.StartNew();
+            using var p = GameProgram.Start(
+                line => { if (line.Contains(FirstFrameLine, StringComparison.Ordinal)) Interlocked.CompareExchange(ref at, watch.ElapsedTicks, 0); },
+                "--data-dir", Path.Combine(folder, "data"), "--frames", "1");
+            p.WaitForExit();
+            if (p.ExitCode != 0) return $"the game ended with {p.ExitCode}";
+            long ticks = Interlocked.Read(ref at);
+            if (ticks == 0) return $"the game never wrote \"{FirstFrameLine}\"";
+            toLine = (double)ticks / Stopwatch.Frequency;
+            return null;
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     private static double Median(List<double> values)

@@ -20,7 +20,7 @@ public sealed class WindowHost : Host
     private bool captureThisFrame;
     private readonly int width, height;
     private readonly string title;
-    private bool windowOpen, released;
+    private bool windowOpen, released, firstFrameShown;
     private long lastFrameTicks;
 
     /// <param name="width">Width of the window in pixels.</param>
@@ -147,6 +147,12 @@ public sealed class WindowHost : Host
             captureThisFrame = false;
         }
         Raylib.EndDrawing();
+        if (!firstFrameShown)
+        {
+            // How long a player waits for the first picture; the start-up benchmark watches for this line.
+            firstFrameShown = true;
+            EngineLog.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after the program started.");
+        }
     }
 
     protected override void OnReleased()
