@@ -9,7 +9,7 @@ namespace Engine.Desktop;
 /// draws (glyphs already there keep their place), so every text draws its own glyphs, never "?". When
 /// the page is full it is made again, twice as large, with every character.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed unsafe class FontAtlas : IDisposable
 {
     /// <summary>Pixel height the glyphs are rasterised at; texts scale from it.</summary>
     public const int BaseSize = 64;
@@ -28,11 +28,11 @@ internal sealed class FontAtlas : IDisposable
     private readonly List<Texture2D> retired = new();
     private Glyph[] glyphs = new Glyph[256];
     private int glyphCount;
-    private byte[] pixels = Array.Empty<byte>(); // the page as grey and alpha bytes, kept to upload changed rows
+    private byte* building; // a new page as grey and alpha bytes with room for its smaller copies, until uploaded
     private Texture2D page;
     private int pageWidth = FirstPageSize, pageHeight = FirstPageSize;
     private int shelfX, shelfY, shelfHeight;
-    private int dirtyTop, dirtyBottom;
+    private bool changed;
     private bool full;
 
     public FontAtlas(FontAsset asset, IEnumerable<int> preload)
@@ -87,8 +87,7 @@ internal sealed class FontAtlas : IDisposable
             Builds++;
             var codepoints = pending.ToArray();
             pending.Clear();
-            dirtyTop = int.MaxValue;
-            dirtyBottom = 0;
+            changed = false;
             if (!Add(codepoints))
             {
                 Grow();
@@ -96,13 +95,8 @@ internal sealed class FontAtlas : IDisposable
             }
         }
         if (fresh) UploadPage();
-        else if (dirtyBottom > dirtyTop)
-        {
-            // Only the rows the new glyphs went into travel to the texture.
-            var rows = new ReadOnlySpan<byte>(pixels, dirtyTop * pageWidth * 2, (dirtyBottom - dirtyTop) * pageWidth * 2);
-            Raylib.UpdateTextureRec(page, new Rectangle(0, dirtyTop, pageWidth, dirtyBottom - dirtyTop), rows);
-            Raylib.GenTextureMipmaps(ref page);
-        }
+        else if (changed) Raylib.GenTextureMipmaps(ref page); // the new glyphs went up one by one
+
         // Trilinear filtering needs the mipmaps to exist when it is set.
         Raylib.SetTextureFilter(page, TextureFilter.Trilinear);
     }
@@ -116,6 +110,7 @@ internal sealed class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        FreeBuilding();
         ReleaseRetired();
         if (page.Id != 0) Raylib.UnloadTexture(page);
         page = default;
@@ -137,8 +132,9 @@ internal sealed class FontAtlas : IDisposable
             else pageHeight *= 2;
         }
         // White everywhere, opaque only where glyphs are: filtering then fades edges without darkening them.
-        pixels = new byte[pageWidth * pageHeight * 2];
-        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        FreeBuilding();
+        building = (byte*)NativeMemory.Alloc((nuint)MipChain.TotalBytes(pageWidth, pageHeight, 2));
+        new Span<ushort>(building, pageWidth * pageHeight).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
         shelfX = shelfY = shelfHeight = 0;
         glyphCount = 0;
         indexOf.Clear();
@@ -146,31 +142,28 @@ internal sealed class FontAtlas : IDisposable
 
     /// <summary>
     /// A new page goes to the GPU whole, with its smaller copies made here: software OpenGL takes far
-    /// longer to make them itself. The copies are native memory, given back at once.
+    /// longer to make them itself. The page is not kept on the CPU: glyphs added later go up one by one.
     /// </summary>
-    private unsafe void UploadPage()
+    private void UploadPage()
     {
         long bytes = MipChain.TotalBytes(pageWidth, pageHeight, 2);
-        var chain = (byte*)NativeMemory.Alloc((nuint)bytes);
-        try
-        {
-            var levels = new Span<byte>(chain, (int)bytes);
-            pixels.CopyTo(levels);
-            MipChain.Fill(levels, pageWidth, pageHeight, 2);
-            var image = new Raylib_cs.Image { Data = chain, Width = pageWidth, Height = pageHeight, Mipmaps = MipChain.LevelCount(pageWidth, pageHeight), Format = PixelFormat.UncompressedGrayAlpha };
-            page = Raylib.LoadTextureFromImage(image);
-        }
-        finally
-        {
-            NativeMemory.Free(chain);
-        }
+        MipChain.Fill(new Span<byte>(building, (int)bytes), pageWidth, pageHeight, 2);
+        var image = new Raylib_cs.Image { Data = building, Width = pageWidth, Height = pageHeight, Mipmaps = MipChain.LevelCount(pageWidth, pageHeight), Format = PixelFormat.UncompressedGrayAlpha };
+        page = Raylib.LoadTextureFromImage(image);
+        FreeBuilding();
+    }
+
+    private void FreeBuilding()
+    {
+        NativeMemory.Free(building);
+        building = null;
     }
 
     /// <summary>Makes the page again, larger (up to the largest size), with every character.</summary>
     private void Grow()
     {
         // Quads gathered earlier in the frame still draw from the old page: it goes after the frame.
-        retired.Add(page);
+        if (page.Id != 0) retired.Add(page);
         page = default;
         if (pageWidth <= pageHeight) pageWidth *= 2;
         else pageHeight *= 2;
@@ -188,7 +181,7 @@ internal sealed class FontAtlas : IDisposable
     }
 
     /// <summary>Rasterises characters and packs them; false when the page ran out of room.</summary>
-    private unsafe bool Add(int[] codepoints)
+    private bool Add(int[] codepoints)
     {
         GlyphInfo* infos;
         fixed (byte* data = asset.Bytes)
@@ -211,7 +204,7 @@ internal sealed class FontAtlas : IDisposable
         return true;
     }
 
-    private unsafe bool Place(in GlyphInfo info)
+    private bool Place(in GlyphInfo info)
     {
         int w = Math.Max(0, info.Image.Width), h = Math.Max(0, info.Image.Height);
         int cellW = w + 2 * Padding, cellH = h + 2 * Padding;
@@ -227,13 +220,26 @@ internal sealed class FontAtlas : IDisposable
             // Rasterised as grey levels: white glyphs whose alpha is the grey, so tints colour them.
             var grey = (byte*)info.Image.Data;
             int x0 = (int)rec.X, y0 = (int)rec.Y;
-            for (int y = 0; y < h; y++)
+            if (building != null)
             {
-                int row = ((y0 + y) * pageWidth + x0) * 2 + 1;
-                for (int x = 0; x < w; x++) pixels[row + 2 * x] = grey[y * w + x];
+                for (int y = 0; y < h; y++)
+                {
+                    byte* row = building + ((y0 + y) * pageWidth + x0) * 2;
+                    for (int x = 0; x < w; x++) row[2 * x + 1] = grey[y * w + x];
+                }
             }
-            dirtyTop = Math.Min(dirtyTop, y0);
-            dirtyBottom = Math.Max(dirtyBottom, y0 + h);
+            else
+            {
+                // The page is on the GPU already, blank around each glyph: only the glyph's own pixels travel.
+                var cell = new byte[w * h * 2];
+                for (int i = 0; i < w * h; i++)
+                {
+                    cell[2 * i] = 255;
+                    cell[2 * i + 1] = grey[i];
+                }
+                Raylib.UpdateTextureRec(page, rec, cell);
+                changed = true;
+            }
         }
         shelfX += cellW;
         shelfHeight = Math.Max(shelfHeight, cellH);

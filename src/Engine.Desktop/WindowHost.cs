@@ -36,6 +36,7 @@ public sealed class WindowHost : Host
         this.width = width;
         this.height = height;
         this.title = title ?? "";
+        NativeHeap.ReturnLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         audio = DeviceAudio.Open();
         // Without a device the recorder stands in: nothing is heard, sources still know what plays.
