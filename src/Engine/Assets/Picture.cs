@@ -24,7 +24,8 @@ public sealed class Picture : Asset
 
     /// <summary>
     /// What the drawing backend does to every picture as soon as it is made (decoding, smaller copies),
-    /// on a worker thread; null where nothing draws.
+    /// queued for a worker thread (run at once by the caller of <see cref="TakePrepared"/> if no worker
+    /// has begun it yet); null where nothing draws.
     /// </summary>
     internal static Func<Picture, object> Preparer { get; set; }
 
