@@ -60,10 +60,15 @@ internal sealed unsafe class DecodedPicture : IDisposable
         }
     }
 
-    /// <summary>Uploads the pixels and their smaller copies (GL thread), then gives the memory back.</summary>
-    public Texture2D Upload()
+    /// <summary>
+    /// Uploads the chain from <paramref name="firstLevel"/> down (GL thread), then gives the memory back.
+    /// The texture is then that level's size; draw it with source rectangles scaled to match.
+    /// </summary>
+    public Texture2D Upload(int firstLevel = 0)
     {
-        var image = new RImage { Data = levels, Width = Width, Height = Height, Mipmaps = Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+        firstLevel = Math.Clamp(firstLevel, 0, Mipmaps - 1);
+        long offset = MipChain.LevelOffset(Width, Height, firstLevel, 4, out int w, out int h);
+        var image = new RImage { Data = levels + offset, Width = w, Height = h, Mipmaps = Mipmaps - firstLevel, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(image);
         Dispose();
         return tex;

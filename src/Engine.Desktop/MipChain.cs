@@ -22,6 +22,38 @@ internal static class MipChain
         return total;
     }
 
+    /// <summary>Byte offset of <paramref name="level"/> in a chain, and that level's size.</summary>
+    public static long LevelOffset(int width, int height, int level, int bytesPerPixel, out int levelWidth, out int levelHeight)
+    {
+        long offset = 0;
+        int w = width, h = height;
+        for (int l = 0; l < level; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            offset += (long)w * h * bytesPerPixel;
+        levelWidth = w;
+        levelHeight = h;
+        return offset;
+    }
+
+    /// <summary>
+    /// The first level worth uploading for a picture drawn at most <paramref name="drawnWidth"/> ×
+    /// <paramref name="drawnHeight"/> screen pixels: the smallest that still covers that size. Larger
+    /// levels would never be sampled, and under software OpenGL each one is held in the process's memory.
+    /// Half a pixel of slack absorbs rounding in the drawn size.
+    /// </summary>
+    public static int FirstLevel(int width, int height, float drawnWidth, float drawnHeight)
+    {
+        int count = LevelCount(width, height), level = 0, w = width, h = height;
+        while (level + 1 < count)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            if (nw < drawnWidth - 0.5f || nh < drawnHeight - 0.5f) break;
+            level++;
+            w = nw;
+            h = nh;
+        }
+        return level;
+    }
+
     /// <summary>
     /// Fills the levels after the first: <paramref name="chain"/> holds the picture at its start, rows
     /// from the top, and room for <see cref="TotalBytes"/>. Each pixel is the mean of the 2 × 2 it

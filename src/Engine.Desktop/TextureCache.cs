@@ -3,34 +3,62 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Each picture uploaded once, on first draw, and kept until the window closes. Pictures are decoded
-/// in the background as soon as they are read (see <see cref="DecodedPicture"/>); the decoded copy is
-/// dropped once it is on the GPU.
+/// Each picture uploaded on first draw and kept until the window closes, from the first level of its
+/// chain that covers the largest size it has been drawn at (see <see cref="MipChain.FirstLevel"/>): a
+/// 1080-wide design in a 540-wide window never samples the full-size level. Pictures are decoded in the
+/// background as soon as they are read (see <see cref="DecodedPicture"/>); the decoded copy is dropped
+/// once it is on the GPU, and decoded again only if the picture is later drawn larger (a grown window).
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<Picture, Texture2D> textures = new();
+    private readonly Dictionary<Picture, Uploaded> textures = new();
+    private readonly List<Texture2D> retired = new();
 
     public TextureCache() => Picture.Preparer = DecodedPicture.From;
 
-    public Texture2D Get(Picture picture)
+    /// <summary>The picture's texture, fit to draw it at up to <paramref name="drawnWidth"/> × <paramref name="drawnHeight"/> screen pixels.</summary>
+    public Texture2D Get(Picture picture, float drawnWidth, float drawnHeight)
     {
-        if (textures.TryGetValue(picture, out var tex)) return tex;
-        // A picture read before the window opened, or whose preparation failed, is decoded here.
+        int level = MipChain.FirstLevel(picture.Width, picture.Height, drawnWidth, drawnHeight);
+        if (textures.TryGetValue(picture, out var had) && (had.Level <= level || had.Texture.Id == 0))
+            return had.Texture;
+        // A picture read before the window opened, whose preparation failed, or drawn larger than when
+        // it was uploaded, is decoded here.
         var decoded = picture.TakePrepared() as DecodedPicture ?? DecodedPicture.From(picture);
-        tex = decoded?.Upload() ?? default;
-        if (tex.Id == 0) EngineLog.Error($"Picture '{picture.ResourcePath}' could not be uploaded.");
+        var tex = decoded?.Upload(level) ?? default;
+        if (tex.Id == 0)
+        {
+            EngineLog.Error($"Picture '{picture.ResourcePath}' could not be uploaded.");
+            // Keep the smaller texture, and do not try again every frame.
+            if (had.Texture.Id != 0)
+            {
+                textures[picture] = had with { Level = level };
+                return had.Texture;
+            }
+        }
         // Pictures are drawn smaller than their pixels (a 1080-wide design in a 540-wide window).
         else Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        textures[picture] = tex;
+        // Quads of this frame may still name the smaller texture: it goes after the frame is drawn.
+        if (had.Texture.Id != 0) retired.Add(had.Texture);
+        textures[picture] = new Uploaded(tex, level);
         return tex;
+    }
+
+    /// <summary>Unloads textures replaced by larger ones during the frame just drawn.</summary>
+    public void ReleaseRetired()
+    {
+        foreach (var t in retired) Raylib.UnloadTexture(t);
+        retired.Clear();
     }
 
     public void Dispose()
     {
+        ReleaseRetired();
         if (Picture.Preparer == (Func<Picture, object>)DecodedPicture.From) Picture.Preparer = null;
         foreach (var t in textures.Values)
-            if (t.Id != 0) Raylib.UnloadTexture(t);
+            if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
         textures.Clear();
     }
+
+    private readonly record struct Uploaded(Texture2D Texture, int Level);
 }

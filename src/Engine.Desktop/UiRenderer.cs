@@ -62,6 +62,7 @@ public sealed class UiRenderer : IDisposable
         batch.Flush();
         // Fonts rebuilt during the frame kept their old texture for the quads already gathered.
         foreach (var a in atlases.Values) a.ReleaseRetired();
+        textures.ReleaseRetired();
     }
 
     /// <summary>Draws into the whole window.</summary>
@@ -226,18 +227,25 @@ public sealed class UiRenderer : IDisposable
                 r.batch.AddShape(dest, origin, f.Degrees, tint, f.AreaOf(rect), f.Clip);
                 return;
             }
-            var tex = r.textures.Get(pic);
-            if (tex.Id == 0) return;
+            // Sizes below are in picture pixels; the texture may hold a smaller level of the picture.
+            float w = pic.Width, h = pic.Height;
             if (!pic.HasBorder)
             {
-                Quad(tex, new Rectangle(0, 0, tex.Width, tex.Height), image.DrawRect(rect), f, tint);
+                var drawn = image.DrawRect(rect);
+                var tex = r.textures.Get(pic, drawn.Width * f.Sx, drawn.Height * f.Sy);
+                if (tex.Id != 0) Quad(tex, new Rectangle(0, 0, tex.Width, tex.Height), drawn, f, tint);
                 return;
             }
             // Nine slices: corners keep their size (shrunk together when the rectangle is too small).
             var b = pic.Border; // left, bottom, right, top, in picture pixels = canvas units
             float k = MathF.Min(1, MathF.Min(rect.Width / MathF.Max(1, b.X + b.Z), rect.Height / MathF.Max(1, b.Y + b.W)));
             float l = b.X * k, bo = b.Y * k, ri = b.Z * k, t = b.W * k;
-            float w = tex.Width, h = tex.Height;
+            // The most any slice is enlarged, corners or the stretched middle, sets the level it needs.
+            float growX = MathF.Max(k, (rect.Width - l - ri) / MathF.Max(1, w - b.X - b.Z));
+            float growY = MathF.Max(k, (rect.Height - bo - t) / MathF.Max(1, h - b.Y - b.W));
+            var texture = r.textures.Get(pic, w * growX * f.Sx, h * growY * f.Sy);
+            if (texture.Id == 0) return;
+            float fx = texture.Width / w, fy = texture.Height / h;
             Span<float> dx = stackalloc float[] { rect.X, rect.X + l, rect.XMax - ri, rect.XMax };
             Span<float> dy = stackalloc float[] { rect.Y, rect.Y + bo, rect.YMax - t, rect.YMax };
             Span<float> sx = stackalloc float[] { 0, b.X, w - b.Z, w };
@@ -248,9 +256,9 @@ public sealed class UiRenderer : IDisposable
                 {
                     var dst = new Rect(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
                     if (dst.Width <= 0 || dst.Height <= 0) continue;
-                    var src = new Rectangle(sx[col], sy[row + 1], sx[col + 1] - sx[col], sy[row] - sy[row + 1]);
+                    var src = new Rectangle(sx[col] * fx, sy[row + 1] * fy, (sx[col + 1] - sx[col]) * fx, (sy[row] - sy[row + 1]) * fy);
                     if (src.Width <= 0 || src.Height <= 0) continue;
-                    Quad(tex, src, dst, f, tint);
+                    Quad(texture, src, dst, f, tint);
                 }
             }
         }

@@ -18,6 +18,32 @@ public class MipChainTests
         if (bytes >= 0) Assert.Equal(bytes, MipChain.TotalBytes(w, h, 4));
     }
 
+    [Theory]
+    [InlineData(1080, 1920, 540, 960, 1)]       // the design's background in the default window
+    [InlineData(1080, 1920, 540.3f, 960.2f, 1)] // rounding in the drawn size
+    [InlineData(1080, 1920, 541, 960, 0)]       // a pixel wider than level 1 needs level 0
+    [InlineData(1080, 1920, 1080, 1920, 0)]
+    [InlineData(1080, 1920, 2000, 4000, 0)]     // drawn larger than the picture
+    [InlineData(1080, 1920, 200, 960, 1)]       // the tighter side decides
+    [InlineData(1080, 1920, 100, 100, 3)]       // 135 × 240 still covers; 67 × 120 would not
+    [InlineData(135, 128, 67, 64, 1)]           // odd sides round down
+    [InlineData(135, 128, 68, 64, 0)]
+    [InlineData(4, 4, 0, 0, 2)]                 // not on screen: the 1 × 1 level, never past it
+    [InlineData(1, 1, 0, 0, 0)]
+    public void TheFirstLevelUploadedIsTheSmallestThatCoversTheDrawnSize(int w, int h, float drawnW, float drawnH, int level)
+    {
+        Assert.Equal(level, MipChain.FirstLevel(w, h, drawnW, drawnH));
+    }
+
+    [Fact]
+    public void ALevelStartsWhereTheLevelsBeforeItEnd()
+    {
+        Assert.Equal((15 + 2) * 4, MipChain.LevelOffset(5, 3, 2, 4, out int w, out int h));
+        Assert.Equal((1, 1), (w, h));
+        Assert.Equal(0, MipChain.LevelOffset(5, 3, 0, 4, out w, out h));
+        Assert.Equal((5, 3), (w, h));
+    }
+
     [Fact]
     public void EachLevelAveragesTheTwoByTwoItCoversAndLeavesOutAnOddLastColumn()
     {
