@@ -16,10 +16,16 @@ internal sealed class TextureCache : IDisposable
 
     public TextureCache() => Picture.Preparer = DecodedPicture.From;
 
-    /// <summary>The picture's texture, fit to draw it at up to <paramref name="drawnWidth"/> × <paramref name="drawnHeight"/> screen pixels.</summary>
-    public Texture2D Get(Picture picture, float drawnWidth, float drawnHeight)
+    /// <summary>
+    /// The picture's texture, fit to draw it at up to <paramref name="drawnWidth"/> × <paramref name="drawnHeight"/>
+    /// screen pixels, and never smaller than the picture's own size at <paramref name="canvasScale"/> (screen
+    /// pixels per canvas unit): a picture that first shows tiny, as a pop-in that grows from nothing, would
+    /// otherwise be decoded again at each level it grows through.
+    /// </summary>
+    public Texture2D Get(Picture picture, float drawnWidth, float drawnHeight, float canvasScale)
     {
-        int level = MipChain.FirstLevel(picture.Width, picture.Height, drawnWidth, drawnHeight);
+        int w = picture.Width, h = picture.Height;
+        int level = Math.Min(MipChain.FirstLevel(w, h, drawnWidth, drawnHeight), MipChain.FirstLevel(w, h, w * canvasScale, h * canvasScale));
         if (textures.TryGetValue(picture, out var had) && (had.Level <= level || had.Texture.Id == 0))
             return had.Texture;
         // A picture read before the window opened, whose preparation failed, or drawn larger than when

@@ -104,6 +104,7 @@ public sealed class UiRenderer : IDisposable
     {
         public Vector2 Pivot;
         public float Sx, Sy;
+        public float CanvasScale; // screen pixels per canvas unit, before the graphic's own scaling
         public float Degrees;
         public float Cos, Sin;
         public Rect ClipRect;
@@ -193,6 +194,7 @@ public sealed class UiRenderer : IDisposable
                 Pivot = ToScreen(new Vector2(world.M41, world.M42)),
                 Sx = ax.Length() * s,
                 Sy = ay.Length() * s,
+                CanvasScale = s,
                 Degrees = degrees,
                 Cos = MathF.Cos(degrees * MathF.PI / 180f),
                 Sin = MathF.Sin(degrees * MathF.PI / 180f),
@@ -232,7 +234,7 @@ public sealed class UiRenderer : IDisposable
             if (!pic.HasBorder)
             {
                 var drawn = image.DrawRect(rect);
-                var tex = r.textures.Get(pic, drawn.Width * f.Sx, drawn.Height * f.Sy);
+                var tex = r.textures.Get(pic, drawn.Width * f.Sx, drawn.Height * f.Sy, f.CanvasScale);
                 if (tex.Id != 0) Quad(tex, new Rectangle(0, 0, tex.Width, tex.Height), drawn, f, tint);
                 return;
             }
@@ -243,7 +245,7 @@ public sealed class UiRenderer : IDisposable
             // The most any slice is enlarged, corners or the stretched middle, sets the level it needs.
             float growX = MathF.Max(k, (rect.Width - l - ri) / MathF.Max(1, w - b.X - b.Z));
             float growY = MathF.Max(k, (rect.Height - bo - t) / MathF.Max(1, h - b.Y - b.W));
-            var texture = r.textures.Get(pic, w * growX * f.Sx, h * growY * f.Sy);
+            var texture = r.textures.Get(pic, w * growX * f.Sx, h * growY * f.Sy, f.CanvasScale);
             if (texture.Id == 0) return;
             float fx = texture.Width / w, fy = texture.Height / h;
             Span<float> dx = stackalloc float[] { rect.X, rect.X + l, rect.XMax - ri, rect.XMax };
