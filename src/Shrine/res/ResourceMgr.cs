@@ -20,27 +20,15 @@ public class ResourceMgr : StageSingleton<ResourceMgr>
     /// <summary>Progress listeners. Subscribing is safe from any thread.</summary>
     public event OnPercentEventHandler OnPercent
     {
-        add => Swap(ref onPercent, value, add: true);
-        remove => Swap(ref onPercent, value, add: false);
+        add => AtomicDelegate.Add(ref onPercent, value);
+        remove => AtomicDelegate.Remove(ref onPercent, value);
     }
 
     /// <summary>Completion listeners. Subscribing is safe from any thread.</summary>
     public event OnResourceDoneEventHandler OnDone
     {
-        add => Swap(ref onDone, value, add: true);
-        remove => Swap(ref onDone, value, add: false);
-    }
-
-    // Listeners may subscribe from other threads while the main thread raises; replacing the whole
-    // list with compare-and-swap means a raise always sees a complete list.
-    private static void Swap<TDelegate>(ref TDelegate field, TDelegate value, bool add) where TDelegate : Delegate
-    {
-        while (true)
-        {
-            var old = Volatile.Read(ref field);
-            var next = (TDelegate)(add ? Delegate.Combine(old, value) : Delegate.Remove(old, value));
-            if (ReferenceEquals(Interlocked.CompareExchange(ref field, next, old), old)) return;
-        }
+        add => AtomicDelegate.Add(ref onDone, value);
+        remove => AtomicDelegate.Remove(ref onDone, value);
     }
 
     protected override void OnStart()

@@ -30,34 +30,22 @@ public class SceneMgr : StageSingleton<SceneMgr>
     /// <summary>Progress listeners: the displayed percentage and a message. Subscribing is safe from any thread.</summary>
     public event OnPercentEventHandler OnPercent
     {
-        add => Swap(ref onPercent, value, add: true);
-        remove => Swap(ref onPercent, value, add: false);
+        add => AtomicDelegate.Add(ref onPercent, value);
+        remove => AtomicDelegate.Remove(ref onPercent, value);
     }
 
     /// <summary>Raised when a scene load is asked for, before it starts.</summary>
     public event OnResourceDoneEventHandler OnLoadLevel
     {
-        add => Swap(ref onLoadLevel, value, add: true);
-        remove => Swap(ref onLoadLevel, value, add: false);
+        add => AtomicDelegate.Add(ref onLoadLevel, value);
+        remove => AtomicDelegate.Remove(ref onLoadLevel, value);
     }
 
     /// <summary>Raised once the new scene has been released for activation.</summary>
     public event OnResourceDoneEventHandler OnDone
     {
-        add => Swap(ref onDone, value, add: true);
-        remove => Swap(ref onDone, value, add: false);
-    }
-
-    // As with the resource manager's events: the whole list is replaced by compare-and-swap, so a raise
-    // on the main thread always sees a complete list.
-    private static void Swap<TDelegate>(ref TDelegate field, TDelegate value, bool add) where TDelegate : Delegate
-    {
-        while (true)
-        {
-            var old = Volatile.Read(ref field);
-            var next = (TDelegate)(add ? Delegate.Combine(old, value) : Delegate.Remove(old, value));
-            if (ReferenceEquals(Interlocked.CompareExchange(ref field, next, old), old)) return;
-        }
+        add => AtomicDelegate.Add(ref onDone, value);
+        remove => AtomicDelegate.Remove(ref onDone, value);
     }
 
     /// <summary>Chains the first scene change to the end of start-up loading.</summary>
