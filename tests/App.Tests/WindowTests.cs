@@ -1,3 +1,4 @@
+using TestSupport;
 using StbImageSharp;
 
 namespace App.Tests;

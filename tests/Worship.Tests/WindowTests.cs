@@ -1,19 +1,17 @@
-using System.Diagnostics;
 using System.Globalization;
 using NFramework;
 using StbImageSharp;
+using TestSupport;
 
 namespace Worship.Tests;
 
 /// <summary>The real program in a virtual display, driven by a script through the three worship screens.</summary>
 public class WindowTests
 {
-    private static readonly string XvfbRun = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-
     [Fact]
     public void TheShopTheBagAndTheInstrumentsDrawTheirListsInTheWindow()
     {
-        if (XvfbRun == null)
+        if (WindowRun.XvfbRun == null)
         {
             Console.WriteLine("xvfb-run is not installed; the window test did not run");
             return;
@@ -41,7 +39,7 @@ public class WindowTests
             "click Btn_FaQi", "wait 0.5", $"screenshot {Shot("faqi")}", "quit",
         });
 
-        var (code, output) = Run("--data-dir", data, "--script", script);
+        var (code, output) = WindowRun.Run("--data-dir", data, "--script", script);
 
         Assert.True(code == 0, output);
         // The list items are drawn on their cream card; the shrine itself has next to none of it.
@@ -76,27 +74,5 @@ public class WindowTests
                 if (Math.Abs(Data[i] - c.R) + Math.Abs(Data[i + 1] - c.G) + Math.Abs(Data[i + 2] - c.B) < 24) near++;
             return near / (double)(Width * Height);
         }
-    }
-
-    private static (int ExitCode, string Output) Run(params string[] programArgs)
-    {
-        var psi = new ProcessStartInfo(XvfbRun)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "ShrineApp.dll") })
-            psi.ArgumentList.Add(a);
-        foreach (var a in programArgs) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not end within two minutes");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

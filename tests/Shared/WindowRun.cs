@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace App.Tests;
+namespace TestSupport;
 
 /// <summary>Runs the real program in a virtual display and reports what it did.</summary>
 internal static class WindowRun
