@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Engine;
 
-namespace Res.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// A fresh headless host over a resources folder of the test's own; the folder, the engine log receiver
@@ -13,7 +13,7 @@ public sealed class TestStage : IDisposable
 
     public TestStage()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "restest-" + Guid.NewGuid().ToString("N"));
+        Folder = Path.Combine(Path.GetTempPath(), "stagetest-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Assets.Root = Folder;
         EngineLog.AddReceiver(Receive);
@@ -35,10 +35,18 @@ public sealed class TestStage : IDisposable
         return full;
     }
 
+    /// <summary>A scene "Scenes/NAME" of empty root entities with the names given.</summary>
     public void Scene(string name, params string[] rootNames)
     {
         var entities = string.Join(",", rootNames.Select(n => $"{{\"name\":\"{n}\"}}"));
         Resource($"Scenes/{name}.scene.json", $"{{\"entities\":[{entities}]}}");
+    }
+
+    /// <summary>A one-entity template named <paramref name="name"/> at "Templates/NAME".</summary>
+    public Template Template(string name = "Block")
+    {
+        Resource($"Templates/{name}.tpl.json", $$"""{"name":"{{name}}"}""");
+        return Assets.Load<Template>("Templates/" + name);
     }
 
     private void Receive(string message, string stackTrace, LogKind kind) => Log.Enqueue((message, kind));
