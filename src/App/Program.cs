@@ -35,8 +35,6 @@ internal static class Program
             runner = new ScriptRunner(host, options.Script, script);
             host.AddSystem(FramePhase.AfterInput, runner);
         }
-        // The scene names the game's components by type; their assembly must be loaded before it is read.
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AppLaunch).TypeHandle);
         host.LoadFirstScene(FirstScene);
         host.Run(options.Frames, options.Screenshot);
         if (runner?.Failure != null) return 3;

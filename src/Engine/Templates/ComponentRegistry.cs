@@ -18,6 +18,7 @@ public static class ComponentRegistry
         {
             var t = Lookup(name);
             if (t != null) return t;
+            LoadProgramReferences();
             var assemblies = AppDomain.CurrentDomain.GetAssemblies();
             if (assemblies.Length == scannedAssemblies) return null;
             Scan(assemblies);
@@ -29,6 +30,29 @@ public static class ComponentRegistry
     public static bool IsAmbiguous(string name)
     {
         lock (gate) return byShort.TryGetValue(name, out var list) && list.Count > 1;
+    }
+
+    private static bool programReferencesLoaded;
+
+    // A program's component assemblies load only when one of their types is first touched, which for a
+    // scene's components is after the scene names them; the program's own references are loaded first.
+    private static void LoadProgramReferences()
+    {
+        if (programReferencesLoaded) return;
+        programReferencesLoaded = true;
+        var program = Assembly.GetEntryAssembly();
+        if (program == null) return;
+        foreach (var reference in program.GetReferencedAssemblies())
+        {
+            try
+            {
+                Assembly.Load(reference);
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                // A reference the program never uses at run time may be absent; its types cannot be components here.
+            }
+        }
     }
 
     private static Type Lookup(string name)
