@@ -3,15 +3,19 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Plays audio sources through the sound device. Each clip is decoded once from its bytes; each voice is
-/// a sound of its own made from that decoding (sounds of a clip that finished are used again), so
-/// one-shots of one clip overlap. A looping voice starts again in the frame after it ends (a gap of at
-/// most one frame).
+/// Plays audio sources through the sound device. Long loops (music) are streamed; everything else is
+/// decoded whole, so one-shots of one clip overlap and a clip that does not loop is heard to its last
+/// sample (a stream of the library stops once its last samples are queued, a third of a second early).
 /// </summary>
 internal sealed class DeviceAudio : IAudioOutput, IDisposable
 {
-    private readonly Dictionary<AudioClip, Decoded> clips = new();
-    private readonly Dictionary<int, Voice> voices = new();
+    // Frames per half of a stream's buffer: about 0.17 s at 48 kHz, so a slow frame (a scene loading)
+    // does not leave the music without sound. The library's own default is a thirtieth of a second.
+    private const int StreamBufferFrames = 8192;
+
+    private readonly Dictionary<AudioClip, IDeviceClip> streamed = new();
+    private readonly Dictionary<AudioClip, IDeviceClip> decoded = new();
+    private readonly Dictionary<int, IDeviceVoice> voices = new();
     private readonly List<int> ended = new();
     private int next;
     private bool closed;
@@ -20,93 +24,72 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
     public static DeviceAudio Open()
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new DeviceAudio();
-        EngineLog.Warning("No audio device: the game runs silent.");
-        return null;
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            EngineLog.Warning("No audio device: the game runs silent.");
+            return null;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        return new DeviceAudio();
     }
 
     public int Start(AudioSource source, AudioClip clip, float volume, bool loop, bool oneShot)
     {
         int id = ++next;
         if (closed) return id; // the window has closed: nothing can sound any more
-        var decoded = DecodedOf(clip);
-        if (decoded == null) return id; // undecodable: a voice that is over at once
-        var sound = decoded.Idle.Count > 0 ? decoded.Idle.Pop() : Raylib.LoadSoundFromWave(decoded.Wave);
-        Raylib.SetSoundVolume(sound, volume);
-        Raylib.PlaySound(sound);
-        voices[id] = new Voice(decoded, sound, loop);
+        var ready = ClipOf(clip, loop);
+        if (ready == null) return id; // undecodable: a voice that is over at once
+        voices[id] = ready.Play(volume, loop);
         return id;
     }
 
     public void Stop(int voice)
     {
-        if (!voices.Remove(voice, out var v)) return;
-        Raylib.StopSound(v.Sound);
-        v.Clip.Idle.Push(v.Sound);
+        if (voices.Remove(voice, out var v)) v.Stop();
     }
 
-    public bool IsPlaying(int voice) =>
-        voices.TryGetValue(voice, out var v) && (v.Loop || Raylib.IsSoundPlaying(v.Sound));
+    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && v.IsPlaying;
 
     public void SetVolume(int voice, float volume)
     {
-        if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound, volume);
+        if (voices.TryGetValue(voice, out var v)) v.SetVolume(volume);
     }
 
     public void SetLoop(int voice, bool loop)
     {
-        if (voices.TryGetValue(voice, out var v)) voices[voice] = v with { Loop = loop };
+        if (voices.TryGetValue(voice, out var v)) v.SetLoop(loop);
     }
 
     public void Update()
     {
         ended.Clear();
         foreach (var (id, v) in voices)
-        {
-            if (Raylib.IsSoundPlaying(v.Sound)) continue;
-            if (v.Loop) Raylib.PlaySound(v.Sound);
-            else ended.Add(id);
-        }
+            if (!v.Update()) ended.Add(id);
         foreach (int id in ended) Stop(id);
     }
 
     public void Dispose()
     {
         foreach (var id in voices.Keys.ToList()) Stop(id);
-        foreach (var d in clips.Values)
-        {
-            if (d == null) continue;
-            foreach (var s in d.Idle) Raylib.UnloadSound(s);
-            Raylib.UnloadWave(d.Wave);
-        }
-        clips.Clear();
+        foreach (var c in streamed.Values.Concat(decoded.Values)) c?.Dispose();
+        streamed.Clear();
+        decoded.Clear();
         closed = true;
         Raylib.CloseAudioDevice();
     }
 
-    private Decoded DecodedOf(AudioClip clip)
+    private IDeviceClip ClipOf(AudioClip clip, bool loop)
     {
-        if (clips.TryGetValue(clip, out var decoded)) return decoded;
-        var wave = Raylib.LoadWaveFromMemory("." + clip.Format, clip.Bytes);
-        if (wave.SampleCount == 0)
+        if (loop)
         {
-            EngineLog.Error($"Sound '{clip.ResourcePath}' could not be decoded.");
-            decoded = null;
+            // Null is kept too: the clip is short or cannot be streamed.
+            if (!streamed.TryGetValue(clip, out var stream)) streamed[clip] = stream = StreamedClip.Open(clip);
+            if (stream != null) return stream;
         }
-        else decoded = new Decoded(wave);
-        clips[clip] = decoded;
-        return decoded;
+        if (decoded.TryGetValue(clip, out var whole)) return whole;
+        whole = DecodedClip.Decode(clip);
+        if (whole == null) EngineLog.Error($"Sound '{clip.ResourcePath}' could not be decoded.");
+        decoded[clip] = whole;
+        return whole;
     }
-
-    private sealed class Decoded
-    {
-        public Decoded(Wave wave) => Wave = wave;
-
-        public Wave Wave { get; }
-
-        /// <summary>Sounds of this clip not playing any voice now.</summary>
-        public Stack<Sound> Idle { get; } = new();
-    }
-
-    private readonly record struct Voice(Decoded Clip, Sound Sound, bool Loop);
 }

@@ -46,6 +46,17 @@ public class DeviceAudioTests
             audio.Stop(tune);
             Assert.False(audio.IsPlaying(tune));
 
+            // A clip long enough to be streamed ends with its clip too.
+            started.Restart();
+            int longOne = audio.Start(null, new AudioClip(Tone(4.2, 330), "wav", "long tone"), 0.2f, false, false);
+            while (audio.IsPlaying(longOne) && started.Elapsed < TimeSpan.FromSeconds(8))
+            {
+                Thread.Sleep(16);
+                audio.Update();
+            }
+            Assert.False(audio.IsPlaying(longOne), "a streamed clip that does not loop ends");
+            Assert.True(started.Elapsed >= TimeSpan.FromSeconds(4.1), $"the streamed clip ended after {started.Elapsed.TotalSeconds:F2} s, before its 4.2 s");
+
             int broken = audio.Start(null, new AudioClip(new byte[] { 1, 2, 3, 4 }, "wav", "broken"), 1f, false, false);
             Assert.False(audio.IsPlaying(broken));
             lock (errors) Assert.Contains(errors, m => m.Contains("could not be decoded"));
@@ -56,8 +67,10 @@ public class DeviceAudioTests
         }
     }
 
-    [Fact]
-    public void ALoopIsHeardLongAfterItsClipWouldEndAndStoppingSilencesIt()
+    [Theory]
+    [InlineData(0.3)] // decoded whole
+    [InlineData(4.5)] // streamed
+    public void ALoopIsHeardLongAfterItsClipWouldEndAndStoppingSilencesIt(double clipSeconds)
     {
         string parec = new[] { "/usr/bin/parec", "/usr/local/bin/parec" }.FirstOrDefault(File.Exists);
         using var sink = parec != null ? PrivateSink.Open() : null;
@@ -74,14 +87,14 @@ public class DeviceAudioTests
         try
         {
             Frames(0.5, audio);
-            int voice = audio.Start(null, new AudioClip(Tone(0.3, 440), "wav", "tone"), 1f, true, false);
-            Frames(2.5, audio);
-            // The last half second recorded lies well past the clip's 0.3 s, whatever the device's delay.
+            int voice = audio.Start(null, new AudioClip(Tone(clipSeconds, 440), "wav", "tone"), 1f, true, false);
+            Frames(clipSeconds + 2.2, audio);
+            // The last half second recorded lies well past the clip's end, whatever the device's delay.
             double looping = TailPeak(wav, 0.5);
             audio.Stop(voice);
             Frames(2.0, audio);
             double stopped = TailPeak(wav, 0.5);
-            Assert.True(looping > 0.1, $"the loop was not heard after 2.5 s (peak {looping:F3})");
+            Assert.True(looping > 0.1, $"the loop was not heard {clipSeconds + 2.2:F1} s after it started (peak {looping:F3})");
             Assert.True(stopped < 0.02, $"the loop was still heard after it was stopped (peak {stopped:F3})");
         }
         finally
