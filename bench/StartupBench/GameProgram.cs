@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace StartupBench;
 
-/// <summary>The built game program (Release), started as a player would start it.</summary>
+/// <summary>The published game (native code), started as a player would start it.</summary>
 internal static class GameProgram
 {
     public static string Path()
@@ -10,9 +11,9 @@ internal static class GameProgram
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (!File.Exists(System.IO.Path.Combine(dir.FullName, "Shrine.slnx"))) continue;
-            string exe = System.IO.Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "ShrineApp.exe" : "ShrineApp");
+            string exe = System.IO.Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", RuntimeInformation.RuntimeIdentifier, "publish", OperatingSystem.IsWindows() ? "ShrineApp.exe" : "ShrineApp");
             if (File.Exists(exe)) return exe;
-            throw new FileNotFoundException($"{exe} is missing: build it first with 'dotnet build src/App -c Release'.");
+            throw new FileNotFoundException($"{exe} is missing: publish the game first with 'dotnet publish src/App -c Release'.");
         }
         throw new DirectoryNotFoundException("The repository (Shrine.slnx) is not above " + AppContext.BaseDirectory);
     }

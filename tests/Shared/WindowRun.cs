@@ -7,7 +7,15 @@ internal static class WindowRun
 {
     public static string XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
 
-    public static (int ExitCode, string Output) Run(params string[] programArgs)
+    /// <summary>The program built beside the tests, on the JIT.</summary>
+    public static (int ExitCode, string Output) Run(params string[] programArgs) =>
+        RunCommand(new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "ShrineApp.dll") }.Concat(programArgs));
+
+    /// <summary>A program file of its own, such as the published game.</summary>
+    public static (int ExitCode, string Output) RunProgram(string program, params string[] programArgs) =>
+        RunCommand(programArgs.Prepend(program));
+
+    private static (int ExitCode, string Output) RunCommand(IEnumerable<string> command)
     {
         var psi = new ProcessStartInfo(XvfbRun!)
         {
@@ -15,9 +23,8 @@ internal static class WindowRun
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "ShrineApp.dll") })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(command))
             psi.ArgumentList.Add(a);
-        foreach (var a in programArgs) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

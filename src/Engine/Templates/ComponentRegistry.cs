@@ -42,7 +42,7 @@ public static class ComponentRegistry
         programReferencesLoaded = true;
         var program = Assembly.GetEntryAssembly();
         if (program == null) return;
-        foreach (var reference in program.GetReferencedAssemblies())
+        foreach (var reference in ReferencesOf(program) ?? [])
         {
             try
             {
@@ -52,6 +52,22 @@ public static class ComponentRegistry
             {
                 // A reference the program never uses at run time may be absent; its types cannot be components here.
             }
+        }
+    }
+
+    /// <summary>
+    /// Null in a program compiled ahead of time, which keeps no reference lists: there every assembly is
+    /// loaded from the start, and each is looked through, since none can be ruled out.
+    /// </summary>
+    private static AssemblyName[] ReferencesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetReferencedAssemblies();
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
         }
     }
 
@@ -76,7 +92,8 @@ public static class ComponentRegistry
             grew = false;
             foreach (var a in rest.ToArray())
             {
-                if (!a.GetReferencedAssemblies().Any(r => names.Contains(r.Name))) continue;
+                var references = ReferencesOf(a);
+                if (references != null && !references.Any(r => names.Contains(r.Name))) continue;
                 chosen.Add(a);
                 names.Add(a.GetName().Name);
                 rest.Remove(a);

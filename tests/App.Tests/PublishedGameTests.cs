@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Newtonsoft.Json.Linq;
+using TestSupport;
+
+namespace App.Tests;
+
+/// <summary>
+/// The game as it is shipped: published, compiled to native code, with its reflection over templates and
+/// saved records. It is played through the bank, the shop, the bag and the sound settings, and started
+/// again from what it saved.
+/// </summary>
+public class PublishedGameTests
+{
+    [Fact]
+    public void ThePublishedGameEarnsBuysWorshipsSavesAndStartsAgainFromItsSave()
+    {
+        string compiler = new[] { "/usr/bin/gcc", "/usr/bin/clang" }.FirstOrDefault(File.Exists);
+        if (WindowRun.XvfbRun == null || compiler == null)
+        {
+            Console.WriteLine("xvfb-run or a C compiler is missing; the published game was not tested");
+            return;
+        }
+        string dir = Path.Combine(Path.GetTempPath(), "shrine-published-" + Guid.NewGuid().ToString("N"));
+        string game = Path.Combine(dir, "game"), data = Path.Combine(dir, "data");
+        try
+        {
+            Publish(game);
+            string program = Path.Combine(game, "ShrineApp");
+            string play = Script(dir, "play.txt",
+                "click Btn_OK", "wait 0.5", "click Btn_Login", "wait 0.5",
+                "click Btn_QianZhuang", "wait 1.5", "click Btn_PlayAd", "wait 6.5", "click Btn_Close", "wait 0.3",
+                "click Btn_Gongpin", "wait 0.5", "click buyBtn", "wait 0.3", "click Btn_Close", "wait 0.3",
+                "click Btn_MoBai", "wait 0.5", "click Toggle_SelectAll", "wait 0.2", "click Btn_Ok", "wait 5.5",
+                "click Btn_Music", "wait 0.5", "click Toggle_SoundEffect", "wait 0.2", "click Btn_Close", "wait 0.3",
+                "click Btn_Exit", "wait 3");
+
+            var (code, output) = WindowRun.RunProgram(program, "--data-dir", data, "--script", play);
+
+            Assert.True(code == 0, output);
+            var saved = JObject.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")));
+            var prices = JArray.Parse(File.ReadAllText(Path.Combine(game, "content/Resources/Configs/GongPin.json")))
+                .Select(r => long.Parse((string)r["Price"])).ToList();
+            long coins = long.Parse((string)saved["tongban"]);
+            Assert.True(prices.Contains(88 + 10000 - coins), $"88 coins, +10000 for the video, less one offering: {coins} is not that\n{output}");
+            Assert.True(long.Parse((string)saved["caifuzhi"]) > 100, "the worship raised the fortune\n" + output);
+            Assert.Empty((JArray)saved["bagItems"]);
+            Assert.False((bool)saved["isShowPrivate"]);
+            Assert.False((bool)saved["isOpenEffectMusic"]);
+
+            // Started again, the game reads its save: the terms are not asked again and the login leads on.
+            string again = Script(dir, "again.txt", "wait 0.3", "click Btn_Login", "wait 0.5", "quit");
+            (code, output) = WindowRun.RunProgram(program, "--data-dir", data, "--script", again);
+            Assert.True(code == 0, output);
+            Assert.Equal(coins, long.Parse((string)JObject.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")))["tongban"]));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    private static void Publish(string into)
+    {
+        string repo = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(repo, "Shrine.slnx"))) repo = Path.GetDirectoryName(repo) ?? throw new DirectoryNotFoundException("the repository is not above the tests");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = repo };
+        foreach (var a in new[] { "publish", "src/App", "-c", "Release", "-o", into, "--disable-build-servers" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(900_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("publishing the game took over a quarter of an hour");
+        }
+        Assert.True(p.ExitCode == 0, "publishing failed:\n" + stdout.Result + stderr.Result);
+    }
+
+    private static string Script(string dir, string name, params string[] steps)
+    {
+        string file = Path.Combine(dir, name);
+        File.WriteAllLines(file, steps);
+        return file;
+    }
+}
