@@ -29,16 +29,25 @@ internal sealed unsafe class DecodedPicture : IDisposable
 
     public int Height { get; }
 
-    /// <summary>Bytes of the picture and each halving, one after another.</summary>
-    public int Length { get; }
+    /// <summary>Bytes of the levels held, one after another.</summary>
+    public int Length { get; private set; }
+
+    /// <summary>The largest level held; the larger ones were let go (see <see cref="From"/>).</summary>
+    public int FirstLevel { get; private set; }
 
     public int Mipmaps => MipChain.LevelCount(Width, Height);
 
-    /// <summary>The pixels, then each halving (until uploaded).</summary>
+    /// <summary>The levels held, largest first (until uploaded).</summary>
     internal Span<byte> Levels => new(levels, Length);
 
-    /// <summary>Decodes a picture (any thread); null when its bytes cannot be decoded.</summary>
-    public static DecodedPicture From(Picture picture)
+    /// <summary>
+    /// Decodes a picture (any thread) and keeps its chain from <paramref name="keepFrom"/> down: a picture
+    /// that waits hidden for its first draw (a glow shown only while worshipping) holds only the levels
+    /// the window can sample. Null when its bytes cannot be decoded.
+    /// </summary>
+    public static DecodedPicture From(Picture picture, int keepFrom = 0) => Decode(picture)?.KeepFrom(keepFrom);
+
+    private static DecodedPicture Decode(Picture picture)
     {
         if (picture.Encoded == null)
             return Chain(picture.Width, picture.Height, picture.Rgba);
@@ -66,8 +75,8 @@ internal sealed unsafe class DecodedPicture : IDisposable
     /// </summary>
     public Texture2D Upload(int firstLevel = 0)
     {
-        firstLevel = Math.Clamp(firstLevel, 0, Mipmaps - 1);
-        long offset = MipChain.LevelOffset(Width, Height, firstLevel, 4, out int w, out int h);
+        firstLevel = Math.Clamp(firstLevel, FirstLevel, Mipmaps - 1);
+        long offset = MipChain.LevelOffset(Width, Height, firstLevel, 4, out int w, out int h) - MipChain.LevelOffset(Width, Height, FirstLevel, 4, out _, out _);
         var image = new RImage { Data = levels + offset, Width = w, Height = h, Mipmaps = Mipmaps - firstLevel, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(image);
         Dispose();
@@ -124,6 +133,22 @@ internal sealed unsafe class DecodedPicture : IDisposable
     {
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         return Chain(image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
+    }
+
+    /// <summary>Lets the levels above <paramref name="level"/> go.</summary>
+    private DecodedPicture KeepFrom(int level)
+    {
+        level = Math.Clamp(level, 0, Mipmaps - 1);
+        if (level <= FirstLevel) return this;
+        long skip = MipChain.LevelOffset(Width, Height, level, 4, out _, out _) - MipChain.LevelOffset(Width, Height, FirstLevel, 4, out _, out _);
+        int kept = Length - (int)skip;
+        var smaller = (byte*)NativeMemory.Alloc((nuint)kept);
+        new ReadOnlySpan<byte>(levels + skip, kept).CopyTo(new Span<byte>(smaller, kept));
+        NativeMemory.Free(levels);
+        levels = smaller;
+        Length = kept;
+        FirstLevel = level;
+        return this;
     }
 
     private DecodedPicture Finished()

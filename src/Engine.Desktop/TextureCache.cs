@@ -6,15 +6,24 @@ namespace Engine.Desktop;
 /// Each picture uploaded on first draw and kept until the window closes, from the first level of its
 /// chain that covers the largest size it has been drawn at (see <see cref="MipChain.FirstLevel"/>): a
 /// 1080-wide design in a 540-wide window never samples the full-size level. Pictures are decoded in the
-/// background as soon as they are read (see <see cref="DecodedPicture"/>); the decoded copy is dropped
-/// once it is on the GPU, and decoded again only if the picture is later drawn larger (a grown window).
+/// background as soon as they are read (see <see cref="DecodedPicture"/>), holding only the levels the
+/// window's last scale can sample; the decoded copy is dropped once it is on the GPU, and decoded again
+/// only if the picture is later drawn larger (a grown window).
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Picture, Uploaded> textures = new();
     private readonly List<Texture2D> retired = new();
+    private readonly Func<Picture, object> prepare;
+    private float frameScale;
+    // Screen pixels per canvas unit in the last frame that drew a picture; 0 until then (every level kept).
+    private volatile float lastScale;
 
-    public TextureCache() => Picture.Preparer = DecodedPicture.From;
+    public TextureCache()
+    {
+        prepare = p => DecodedPicture.From(p, lastScale > 0 ? OwnSizeLevel(p, lastScale) : 0);
+        Picture.Preparer = prepare;
+    }
 
     /// <summary>
     /// The picture's texture, fit to draw it at up to <paramref name="drawnWidth"/> × <paramref name="drawnHeight"/>
@@ -24,13 +33,20 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public Texture2D Get(Picture picture, float drawnWidth, float drawnHeight, float canvasScale)
     {
+        frameScale = Math.Max(frameScale, canvasScale);
         int w = picture.Width, h = picture.Height;
-        int level = Math.Min(MipChain.FirstLevel(w, h, drawnWidth, drawnHeight), MipChain.FirstLevel(w, h, w * canvasScale, h * canvasScale));
+        int level = Math.Min(MipChain.FirstLevel(w, h, drawnWidth, drawnHeight), OwnSizeLevel(picture, canvasScale));
         if (textures.TryGetValue(picture, out var had) && (had.Level <= level || had.Texture.Id == 0))
             return had.Texture;
-        // A picture read before the window opened, whose preparation failed, or drawn larger than when
-        // it was uploaded, is decoded here.
-        var decoded = picture.TakePrepared() as DecodedPicture ?? DecodedPicture.From(picture);
+        // A picture read before the window opened, whose preparation failed, prepared for a smaller
+        // window, or drawn larger than when it was uploaded, is decoded here.
+        var decoded = picture.TakePrepared() as DecodedPicture;
+        if (decoded != null && decoded.FirstLevel > level)
+        {
+            decoded.Dispose();
+            decoded = null;
+        }
+        decoded ??= DecodedPicture.From(picture, level);
         var tex = decoded?.Upload(level) ?? default;
         if (tex.Id == 0)
         {
@@ -50,9 +66,14 @@ internal sealed class TextureCache : IDisposable
         return tex;
     }
 
-    /// <summary>Unloads textures replaced by larger ones during the frame just drawn.</summary>
+    /// <summary>
+    /// After a frame is drawn: unloads textures replaced by larger ones during it, and notes its scale for
+    /// the pictures read from now on.
+    /// </summary>
     public void ReleaseRetired()
     {
+        if (frameScale > 0) lastScale = frameScale;
+        frameScale = 0;
         foreach (var t in retired) Raylib.UnloadTexture(t);
         retired.Clear();
     }
@@ -60,11 +81,15 @@ internal sealed class TextureCache : IDisposable
     public void Dispose()
     {
         ReleaseRetired();
-        if (Picture.Preparer == (Func<Picture, object>)DecodedPicture.From) Picture.Preparer = null;
+        if (Picture.Preparer == prepare) Picture.Preparer = null;
         foreach (var t in textures.Values)
             if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
         textures.Clear();
     }
+
+    /// <summary>The first level that covers the picture at its own size on the canvas.</summary>
+    private static int OwnSizeLevel(Picture p, float canvasScale) =>
+        MipChain.FirstLevel(p.Width, p.Height, p.Width * canvasScale, p.Height * canvasScale);
 
     private readonly record struct Uploaded(Texture2D Texture, int Level);
 }

@@ -84,6 +84,11 @@ public class MipChainTests
         Assert.Equal((2, 2, 2), (decoded.Width, decoded.Height, decoded.Mipmaps));
         Assert.Equal(new byte[] { 200, 200, 200, 255, 0, 0, 0, 255 }, decoded.Levels[..8].ToArray());
         Assert.Equal(new byte[] { 50, 50, 50, 255 }, decoded.Levels[16..20].ToArray());
+
+        // Kept from the second level on, only that level is held.
+        using var smaller = DecodedPicture.From(Picture.FromEncoded(bytes, "two"), keepFrom: 1);
+        Assert.Equal(1, smaller.FirstLevel);
+        Assert.Equal(new byte[] { 50, 50, 50, 255 }, smaller.Levels.ToArray());
     }
 
     [Fact]
