@@ -21,7 +21,8 @@ internal static class MemoryProbe
             string script = Path.Combine(folder, "idle.txt");
             File.WriteAllLines(script, new[] { "click Btn_OK", "click Btn_Login", $"wait {seconds + 30}", "quit" });
             var watch = Stopwatch.StartNew();
-            using var p = GameProgram.Start("--data-dir", Path.Combine(folder, "data"), "--script", script);
+            bool silent = false;
+            using var p = GameProgram.Start(line => { if (line.Contains("No audio device", StringComparison.Ordinal)) silent = true; }, "--data-dir", Path.Combine(folder, "data"), "--script", script);
             var samples = new List<(double At, long Rss)>();
             while (watch.Elapsed.TotalSeconds < seconds && !p.HasExited)
             {
@@ -38,7 +39,7 @@ internal static class MemoryProbe
             long renderer = SoftwareRendererRss(p.Id);
             p.Kill();
             p.WaitForExit();
-            Console.WriteLine($"resident memory after {seconds} s on the main screen: {now / 1024.0:F1} MB (peak {peak / 1024.0:F1} MB); goal under 150 MB");
+            Console.WriteLine($"resident memory after {seconds} s on the main screen, {(silent ? "silent (no sound device)" : "the music playing")}: {now / 1024.0:F1} MB (peak {peak / 1024.0:F1} MB); goal under 150 MB");
             Console.WriteLine($"  proportional share (Pss): {pss / 1024.0:F1} MB; software OpenGL libraries mapped (LLVM, DRI): {renderer / 1024.0:F1} MB of the resident set");
             var early = samples.FirstOrDefault(s => s.At >= 5);
             if (early.Rss > 0) Console.WriteLine($"at {early.At:F0} s it was {early.Rss / 1024.0:F1} MB");
