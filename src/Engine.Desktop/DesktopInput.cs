@@ -8,6 +8,7 @@ internal static class DesktopInput
 {
     private static readonly (Key Key, KeyboardKey Native)[] keys = BuildKeys();
 
+    /// <param name="input">The state the frame's input is written to.</param>
     /// <param name="origin">Window pixel where the canvases' screen begins (the letterbox's corner).</param>
     public static void Poll(InputState input, Vector2 origin)
     {

@@ -26,6 +26,7 @@ internal sealed class ReferenceValue : ValueSource
     private readonly Type componentType;
     private readonly int ordinal;
 
+    /// <param name="node">index of the referred entity in the tree's list of nodes.</param>
     /// <param name="componentType">null for the entity itself.</param>
     /// <param name="ordinal">position of the exact component on the entity, or -1 for the first of the type.</param>
     public ReferenceValue(int node, Type componentType, int ordinal = -1)

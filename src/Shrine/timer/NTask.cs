@@ -19,6 +19,9 @@ namespace NFramework
         private float StartTime;
         private bool isRuning;
 
+        /// <param name="duration">Seconds between runs.</param>
+        /// <param name="mdes">What the task is for (its description).</param>
+        /// <param name="onComplete">Called at each run.</param>
         /// <param name="mRuns">Runs allowed; −1 (or 0, which becomes −1 at the start) repeats until removed.</param>
         public NTask(float duration, string mdes, Action<NTask> onComplete, int mRuns)
         {
