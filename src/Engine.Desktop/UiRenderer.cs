@@ -104,16 +104,20 @@ public sealed class UiRenderer : IDisposable
     {
         public Vector2 Pivot;
         public float Sx, Sy;
+        public bool Mirrored; // in x, before the turn
         public float CanvasScale; // screen pixels per canvas unit, before the graphic's own scaling
         public float Degrees;
         public float Cos, Sin;
         public Rect ClipRect;
         public int Clip;
 
-        /// <summary>A local rectangle (y up) as a destination (y down) and origin for the drawing calls.</summary>
+        /// <summary>
+        /// A local rectangle (y up) as a destination (y down) and origin for the drawing calls. Mirrored,
+        /// the rectangle lies on the other side of the pivot (its source is then drawn flipped).
+        /// </summary>
         public readonly void Map(in Rect r, out Rectangle dest, out Vector2 origin)
         {
-            float x = r.X * Sx, y = -r.YMax * Sy;
+            float x = (Mirrored ? -r.XMax : r.X) * Sx, y = -r.YMax * Sy;
             dest = new Rectangle(Pivot.X, Pivot.Y, r.Width * Sx, r.Height * Sy);
             origin = new Vector2(-x, -y);
         }
@@ -121,7 +125,7 @@ public sealed class UiRenderer : IDisposable
         /// <summary>The screen area a local rectangle covers once turned and clipped.</summary>
         public readonly Rect AreaOf(in Rect r)
         {
-            float x0 = r.X * Sx, x1 = r.XMax * Sx, y0 = -r.YMax * Sy, y1 = -r.Y * Sy;
+            float x0 = (Mirrored ? -r.XMax : r.X) * Sx, x1 = (Mirrored ? -r.X : r.XMax) * Sx, y0 = -r.YMax * Sy, y1 = -r.Y * Sy;
             Rect a;
             if (Degrees == 0) a = new Rect(Pivot.X + x0, Pivot.Y + y0, x1 - x0, y1 - y0);
             else
@@ -185,15 +189,14 @@ public sealed class UiRenderer : IDisposable
             }
             else if (!bounds.Overlaps(new Rect(vp.X, vp.Y, vp.Width, vp.Height))) return;
 
-            var ax = new Vector2(world.M11, world.M12);
-            var ay = new Vector2(world.M21, world.M22);
-            bool turned = MathF.Abs(ax.Y) > 1e-5f || MathF.Abs(ay.X) > 1e-5f;
-            float degrees = turned ? -MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI : 0;
+            var axes = ScreenAxes.Of(world);
+            float degrees = axes.Degrees;
             var frame = new Frame
             {
                 Pivot = ToScreen(new Vector2(world.M41, world.M42)),
-                Sx = ax.Length() * s,
-                Sy = ay.Length() * s,
+                Sx = axes.ScaleX * s,
+                Sy = axes.ScaleY * s,
+                Mirrored = axes.MirroredX,
                 CanvasScale = s,
                 Degrees = degrees,
                 Cos = MathF.Cos(degrees * MathF.PI / 180f),
@@ -217,6 +220,8 @@ public sealed class UiRenderer : IDisposable
         private void Quad(Texture2D tex, Rectangle src, in Rect local, in Frame f, RColor tint)
         {
             f.Map(local, out var dest, out var origin);
+            // A source of negative width is drawn flipped left to right.
+            if (f.Mirrored) src = new Rectangle(src.X, src.Y, -src.Width, src.Height);
             r.batch.Add(tex, src, dest, origin, f.Degrees, tint, f.AreaOf(local), f.Clip);
         }
 
