@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Newtonsoft.Json.Linq;
 using TestSupport;
 
@@ -63,17 +62,8 @@ public class PublishedGameTests
     {
         string repo = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(repo, "Shrine.slnx"))) repo = Path.GetDirectoryName(repo) ?? throw new DirectoryNotFoundException("the repository is not above the tests");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = repo };
-        foreach (var a in new[] { "publish", "src/App", "-c", "Release", "-o", into, "--disable-build-servers" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(900_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("publishing the game took over a quarter of an hour");
-        }
-        Assert.True(p.ExitCode == 0, "publishing failed:\n" + stdout.Result + stderr.Result);
+        var (code, output) = ProcessRun.Run("dotnet", new[] { "publish", "src/App", "-c", "Release", "-o", into, "--disable-build-servers" }, repo, TimeSpan.FromMinutes(15), "publishing the game");
+        Assert.True(code == 0, "publishing failed:\n" + output);
     }
 
     private static string Script(string dir, string name, params string[] steps)

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using StbImageSharp;
+using TestSupport;
 
 namespace Gallery.Tests;
 
@@ -28,24 +28,8 @@ public sealed class GalleryRun : IDisposable
     /// <summary>Runs the gallery under a virtual display with these arguments after the output folder.</summary>
     public static (int ExitCode, string Output) Launch(string outDir, params string[] args)
     {
-        var psi = new ProcessStartInfo(XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Gallery.dll"), outDir })
-            psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the gallery did not end within two minutes");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var command = new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Gallery.dll"), outDir }.Concat(args);
+        return ProcessRun.Run(XvfbRun!, command, AppContext.BaseDirectory, TimeSpan.FromMinutes(2), "the gallery");
     }
 
     public static string XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace TestSupport;
 
 /// <summary>Runs the real program in a virtual display and reports what it did.</summary>
@@ -15,24 +13,6 @@ internal static class WindowRun
     public static (int ExitCode, string Output) RunProgram(string program, params string[] programArgs) =>
         RunCommand(programArgs.Prepend(program));
 
-    private static (int ExitCode, string Output) RunCommand(IEnumerable<string> command)
-    {
-        var psi = new ProcessStartInfo(XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(command))
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not end within two minutes");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int ExitCode, string Output) RunCommand(IEnumerable<string> command) =>
+        ProcessRun.Run(XvfbRun!, new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(command), AppContext.BaseDirectory, TimeSpan.FromMinutes(2), "the program");
 }

@@ -1,0 +1,28 @@
+using System.Diagnostics;
+
+namespace TestSupport;
+
+/// <summary>Runs a command to its end, reading everything it writes.</summary>
+internal static class ProcessRun
+{
+    /// <summary>Exit code and output (standard output, then standard error); killed, with an exception, past the limit.</summary>
+    public static (int ExitCode, string Output) Run(string file, IEnumerable<string> args, string workingDirectory, TimeSpan limit, string what)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workingDirectory,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(limit))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{what} did not end within {limit.TotalMinutes:0.#} minutes");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
