@@ -18,9 +18,6 @@ public static class CommonExtend
         Culture = CultureInfo.InvariantCulture,
     });
 
-    private static readonly System.Text.Json.JsonSerializerOptions stageCompact = new() { IncludeFields = true };
-    private static readonly System.Text.Json.JsonSerializerOptions stagePretty = new() { IncludeFields = true, WriteIndented = true };
-
     /// <summary>The value as compact JSON: public members in declaration order, null as <c>null</c>.</summary>
     public static string ToJson<T>(this T value)
     {
@@ -61,11 +58,11 @@ public static class CommonExtend
 
     /// <summary>The value through the platform's own JSON serializer (public fields and properties).</summary>
     public static string ToStageJson<T>(this T value, bool prettyPrint = false) =>
-        System.Text.Json.JsonSerializer.Serialize(value, prettyPrint ? stagePretty : stageCompact);
+        System.Text.Json.JsonSerializer.Serialize(value, prettyPrint ? StageJson.Pretty : StageJson.Compact);
 
     /// <summary>Reads text written by <see cref="ToStageJson{T}"/>; failures reach the caller.</summary>
     public static T ToStageObject<T>(this string text) =>
-        System.Text.Json.JsonSerializer.Deserialize<T>(text, stageCompact);
+        System.Text.Json.JsonSerializer.Deserialize<T>(text, StageJson.Compact);
 
     /// <summary>Shows or hides the entity that carries <paramref name="component"/>.</summary>
     public static void SetActive<T>(this T component, bool active) where T : Component => component.Entity.SetActive(active);
@@ -102,5 +99,20 @@ public static class CommonExtend
     public static void SwitchSprite(this Image image, Picture sprite)
     {
         if (sprite != null) image.Picture = sprite;
+    }
+
+    /// <summary>
+    /// Options of the platform serializer, made on first use. Its reflection over the values is named
+    /// explicitly: a published build, compiled ahead of time, turns it off unless asked for.
+    /// </summary>
+    private static class StageJson
+    {
+        public static readonly System.Text.Json.JsonSerializerOptions Compact = new()
+        {
+            IncludeFields = true,
+            TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver(),
+        };
+
+        public static readonly System.Text.Json.JsonSerializerOptions Pretty = new(Compact) { WriteIndented = true };
     }
 }
