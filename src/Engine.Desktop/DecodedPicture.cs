@@ -76,7 +76,7 @@ internal sealed unsafe class DecodedPicture : IDisposable
     public Texture2D Upload(int firstLevel = 0)
     {
         firstLevel = Math.Clamp(firstLevel, FirstLevel, Mipmaps - 1);
-        long offset = MipChain.LevelOffset(Width, Height, firstLevel, 4, out int w, out int h) - MipChain.LevelOffset(Width, Height, FirstLevel, 4, out _, out _);
+        long offset = HeldOffset(firstLevel, out int w, out int h);
         var image = new RImage { Data = levels + offset, Width = w, Height = h, Mipmaps = Mipmaps - firstLevel, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(image);
         Dispose();
@@ -135,12 +135,16 @@ internal sealed unsafe class DecodedPicture : IDisposable
         return Chain(image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
     }
 
+    /// <summary>Where a level starts in the levels held, and its size.</summary>
+    private long HeldOffset(int level, out int width, out int height) =>
+        MipChain.LevelOffset(Width, Height, level, 4, out width, out height) - MipChain.LevelOffset(Width, Height, FirstLevel, 4, out _, out _);
+
     /// <summary>Lets the levels above <paramref name="level"/> go.</summary>
     private DecodedPicture KeepFrom(int level)
     {
         level = Math.Clamp(level, 0, Mipmaps - 1);
         if (level <= FirstLevel) return this;
-        long skip = MipChain.LevelOffset(Width, Height, level, 4, out _, out _) - MipChain.LevelOffset(Width, Height, FirstLevel, 4, out _, out _);
+        long skip = HeldOffset(level, out _, out _);
         int kept = Length - (int)skip;
         var smaller = (byte*)NativeMemory.Alloc((nuint)kept);
         new ReadOnlySpan<byte>(levels + skip, kept).CopyTo(new Span<byte>(smaller, kept));

@@ -28,11 +28,10 @@ public sealed class GalleryRun : IDisposable
     /// <summary>Runs the gallery under a virtual display with these arguments after the output folder.</summary>
     public static (int ExitCode, string Output) Launch(string outDir, params string[] args)
     {
-        var command = new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Gallery.dll"), outDir }.Concat(args);
-        return ProcessRun.Run(XvfbRun!, command, AppContext.BaseDirectory, TimeSpan.FromMinutes(2), "the gallery");
+        return WindowRun.RunProgram("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Gallery.dll"), outDir }.Concat(args).ToArray());
     }
 
-    public static string XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+    public static string XvfbRun => WindowRun.XvfbRun;
 
     public int ExitCode { get; }
 
