@@ -15,7 +15,7 @@ public class DeliveryBench
     private const string ValueEvent = "BenchValue";
 
     private HeadlessHost host;
-    private PlayerData record;
+    private Record record;
     private long delivered;
 
     [GlobalSetup]
@@ -23,9 +23,9 @@ public class DeliveryBench
     {
         // The host first: the dispatcher takes the main thread's context on first use.
         host = new HeadlessHost();
-        record = new PlayerData { caifuzhi = "0" };
+        record = new Record { caifuzhi = "0" };
         EventDispatcher.AddEventListener<int>(ValueEvent, _ => delivered++);
-        EventDispatcher.AddEventListener<PlayerData>(EventKey.OnPlayerChange, _ => delivered++);
+        EventDispatcher.AddEventListener<Record>(EventKey.OnPlayerChange, _ => delivered++);
         host.Step(0);
     }
 

@@ -78,8 +78,8 @@ public class EventDispatcherTests
         using var host = new HeadlessHost();
         var c = new EventController();
         int runs = 0;
-        c.AddEventListener<PlayerData>(EventKey.OnPlayerChange, _ => runs++);
-        c.AddEventListener<PlayerData>(EventKey.OnPlayerChange, _ => runs++);
+        c.AddEventListener<Record>(EventKey.OnPlayerChange, _ => runs++);
+        c.AddEventListener<Record>(EventKey.OnPlayerChange, _ => runs++);
         c.AddEventListener<object>("Wide", _ => runs++);
         int pending = host.Context.Pending;
 
@@ -184,9 +184,9 @@ public class EventDispatcherTests
     public void EventsRaisedInOneHandlerArriveAfterItReturnsInTheOrderRaised()
     {
         using var host = new HeadlessHost();
-        var record = new PlayerData { caifuzhi = "0" };
+        var record = new Record { caifuzhi = "0" };
         var seen = new List<string>();
-        Action<PlayerData> onChange = p => seen.Add("change " + p.caifuzhi);
+        Action<Record> onChange = p => seen.Add("change " + p.caifuzhi);
         Action<bool, int> onHide = (hide, bonus) => seen.Add($"hide {hide} {bonus}");
         EventDispatcher.AddEventListener(EventKey.OnPlayerChange, onChange);
         EventDispatcher.AddEventListener(EventKey.OnShowMainHide, onHide);

@@ -34,7 +34,7 @@ public static class CommonExtend
     public static T ToObj<T>(this string text) => ToObj<T>(text, out _);
 
     /// <summary>As <see cref="ToObj{T}(string)"/>, also giving the reader's message on failure.</summary>
-    internal static T ToObj<T>(string text, out string error)
+    public static T ToObj<T>(string text, out string error)
     {
         error = null;
         try
