@@ -1,6 +1,0 @@
-using System.Runtime.CompilerServices;
-
-// The data tests set the clock; the save-file child program and the benchmark use the save file's reader and writer.
-[assembly: InternalsVisibleTo("Data.Tests")]
-[assembly: InternalsVisibleTo("SaveChild")]
-[assembly: InternalsVisibleTo("DataBench")]
