@@ -41,6 +41,18 @@ public class CollectionTests
         Assert.Equal(new[] { 1, 2, 3 }, list);
     }
 
+    [Fact]
+    public void CopyingACollectionOntoItselfChangesNothing()
+    {
+        var d = Abc();
+        Utility.DicCopy(d, d);
+        Assert.Equal(new[] { "a", "b", "c" }, d.Keys);
+
+        var list = new List<int> { 1, 2, 3 };
+        Utility.ListCopy(list, list);
+        Assert.Equal(new[] { 1, 2, 3 }, list);
+    }
+
     [Theory]
     [InlineData(1, true, 3)]
     [InlineData(3, true, 2)]

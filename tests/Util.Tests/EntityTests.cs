@@ -119,6 +119,38 @@ public class EntityTests
         Assert.Equal(0, parent.ChildCount);
     }
 
+    private sealed class WakeProbe : Component
+    {
+        public int Created;
+        public int Enabled;
+        protected override void OnCreate() => Created++;
+        protected override void OnEnable() => Enabled++;
+    }
+
+    [Fact]
+    public void ChildrenOfAnInactiveParentAreDestroyedWithoutBeingWoken()
+    {
+        using var stage = new TestStage();
+        var parent = new Entity("Parent");
+        parent.SetActive(false);
+        var child = new Entity("sleeper");
+        child.SetParent(parent);
+        var probe = child.AddComponent<WakeProbe>();
+        Action once = null;
+        once = () =>
+        {
+            PulseManager.RemoveUpdateListener(once);
+            Utility.DestroyAllChildren(parent);
+        };
+        PulseManager.AddUpdateListener(once);
+
+        stage.Host.Step(0.016);
+
+        Assert.Equal((0, 0), (probe.Created, probe.Enabled));
+        Assert.False(child.IsAlive);
+        Assert.Equal(0, parent.ChildCount);
+    }
+
     [Fact]
     public void TransformsResetToTheLocalIdentity()
     {

@@ -21,6 +21,8 @@ namespace NFramework
         /// <summary>Makes <paramref name="destination"/> hold the pairs of <paramref name="source"/>, in order.</summary>
         public static void DicCopy<TKey, TValue>(Dictionary<TKey, TValue> source, Dictionary<TKey, TValue> destination)
         {
+            // Clearing a dictionary onto itself would empty the source as well.
+            if (ReferenceEquals(source, destination)) return;
             destination.Clear();
             foreach (var pair in source) destination.Add(pair.Key, pair.Value);
         }
@@ -45,6 +47,7 @@ namespace NFramework
         /// <summary>Makes <paramref name="destination"/> hold the elements of <paramref name="source"/>, in order.</summary>
         public static void ListCopy<T>(List<T> source, List<T> destination)
         {
+            if (ReferenceEquals(source, destination)) return;
             destination.Clear();
             destination.AddRange(source);
         }

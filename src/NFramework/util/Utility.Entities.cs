@@ -76,8 +76,11 @@ namespace NFramework
             foreach (var child in parent.Children.ToArray())
             {
                 child.Destroy();
-                // Outside a frame the teardown has already detached it.
-                if (child.IsAlive) child.SetParent(null);
+                // Outside a frame the teardown has already detached it. A child asleep under an inactive
+                // parent is switched off first, so moving it to the root does not wake it to be destroyed.
+                if (!child.IsAlive) continue;
+                if (!child.ActiveInHierarchy) child.SetActive(false);
+                child.SetParent(null);
             }
         }
 
