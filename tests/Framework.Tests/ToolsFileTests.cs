@@ -180,9 +180,38 @@ public class ToolsFileTests
         Assert.Equal((3, 2), (picture.Width, picture.Height));
 
         File.WriteAllText(dir["note.png"], "not a picture at all");
+        // An intact header over a broken body: only decoding the image finds it.
+        var broken = File.ReadAllBytes(dir["red.png"]);
+        for (int i = 41; i < broken.Length - 16; i++) broken[i] ^= 0x5A;
+        File.WriteAllBytes(dir["broken-note.png"], broken);
         using var log = new LogCapture("note");
         Assert.Null(Tools.GetNativeFile(dir["note.png"]));
+        Assert.Null(Tools.GetNativeFile(dir["broken-note.png"]));
         Assert.Null(Tools.GetNativeFile(dir["absent-note.png"]));
-        Assert.Equal(2, log.Entries.Count(e => e.Kind == LogKind.Error));
+        Assert.Equal(3, log.Entries.Count(e => e.Kind == LogKind.Error));
+    }
+
+    [Fact]
+    public void DirectoryWalksDoNotFollowLinksToDirectories()
+    {
+        using var dir = new TempDir();
+        dir.File("tree/a.txt", 10);
+        dir.File("tree/sub/b.txt", 20);
+        dir.File("outside/c.txt", 40);
+        // A loop back to the tree's top and a link out of it.
+        Directory.CreateSymbolicLink(dir["tree/sub/loop"], dir["tree"]);
+        Directory.CreateSymbolicLink(dir["tree/away"], dir["outside"]);
+
+        Assert.Equal(2, Tools.GetFileNum(dir["tree"]));
+        Assert.Equal(30, Tools.FileSize(dir["tree"], EResourceSize.Byte));
+
+        Tools.CopyFilesToDir(dir["tree"], dir["copy"]);
+        var copied = Directory.GetFileSystemEntries(dir["copy"], "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(dir["copy"], p)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["a.txt", "sub", Path.Combine("sub", "b.txt")], copied);
+
+        Tools.DelectDir(dir["tree"]);
+        Assert.Empty(Directory.GetFileSystemEntries(dir["tree"]));
+        Assert.True(File.Exists(dir["outside/c.txt"]));
     }
 }

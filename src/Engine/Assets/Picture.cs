@@ -72,6 +72,30 @@ public sealed class Picture : Asset
         return null;
     }
 
+    /// <summary>
+    /// A picture decoded from PNG or JPEG bytes into raw pixels. Unlike <see cref="FromEncoded"/>, which reads
+    /// only the header, the whole image is decoded, so a broken body is found here: null and an error log then.
+    /// </summary>
+    public static Picture Decode(byte[] bytes, string name = "")
+    {
+        if (bytes == null || !TryReadSize(bytes, out _, out _))
+        {
+            EngineLog.Error($"Picture '{name}': the data is not a PNG or JPEG image.");
+            return null;
+        }
+        StbImageSharp.ImageResult image;
+        try
+        {
+            image = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Picture '{name}': the image data is broken: {e.Message}");
+            return null;
+        }
+        return FromPixels(image.Width, image.Height, image.Data, name);
+    }
+
     /// <summary>A picture from raw RGBA pixels.</summary>
     public static Picture FromPixels(int width, int height, byte[] rgba, string name = "")
     {

@@ -17,7 +17,7 @@ public static partial class Tools
             if (entries.Length <= defaultLimitCount) return;
             foreach (var entry in entries)
             {
-                if (entry is DirectoryInfo dir) dir.Delete(true);
+                if (entry is DirectoryInfo dir) DeleteEntry(dir);
                 else if (entry.Name != noFile) entry.Delete();
             }
         }
@@ -27,11 +27,32 @@ public static partial class Tools
         }
     }
 
+    // A link to a directory is removed as a link: what it points to is not ours to empty.
+    private static void DeleteEntry(DirectoryInfo dir)
+    {
+        if (IsLink(dir)) dir.Delete();
+        else dir.Delete(true);
+    }
+
+    private static bool IsLink(FileSystemInfo entry) => entry.LinkTarget != null;
+
+    /// <summary>Subdirectories of <paramref name="dir"/> that are real directories, not links to one.</summary>
+    private static IEnumerable<DirectoryInfo> RealSubdirectories(DirectoryInfo dir) =>
+        dir.EnumerateDirectories().Where(sub => !IsLink(sub));
+
+    /// <summary>Every file under <paramref name="dir"/> at any depth, without going through links to directories.</summary>
+    private static IEnumerable<FileInfo> FilesBelow(DirectoryInfo dir)
+    {
+        foreach (var file in dir.EnumerateFiles()) yield return file;
+        foreach (var sub in RealSubdirectories(dir))
+            foreach (var file in FilesBelow(sub)) yield return file;
+    }
+
     /// <summary>Deletes a directory with its contents; false when it did not exist.</summary>
     public static bool DeleteAllFile(string fullPath)
     {
         if (!Directory.Exists(fullPath)) return false;
-        Directory.Delete(fullPath, true);
+        DeleteEntry(new DirectoryInfo(fullPath));
         return true;
     }
 
@@ -52,7 +73,7 @@ public static partial class Tools
         {
             foreach (var entry in new DirectoryInfo(srcPath).GetFileSystemInfos())
             {
-                if (entry is DirectoryInfo dir) dir.Delete(true);
+                if (entry is DirectoryInfo dir) DeleteEntry(dir);
                 else entry.Delete();
             }
         }
@@ -116,10 +137,12 @@ public static partial class Tools
             throw new IOException("cannot copy parent to child directory.");
         if (!Directory.Exists(srcDir)) return;
         Directory.CreateDirectory(destDir);
-        foreach (var file in Directory.GetFiles(srcDir))
-            CopyFile(file, destDir, "");
-        foreach (var dir in Directory.GetDirectories(srcDir))
-            CopyDirectory(dir, Path.Join(destDir, Path.GetFileName(dir)));
+        var source = new DirectoryInfo(srcDir);
+        foreach (var file in source.GetFiles())
+            CopyFile(file.FullName, destDir, "");
+        // A link to a directory is not followed: one that points back up would copy without end.
+        foreach (var dir in RealSubdirectories(source).ToArray())
+            CopyDirectory(dir.FullName, Path.Join(destDir, dir.Name));
     }
 
     /// <summary>Creates <paramref name="path"/> when missing, then empties it.</summary>
@@ -153,12 +176,12 @@ public static partial class Tools
     /// <summary>The whole content of a file.</summary>
     public static byte[] ReadFile(string filePath) => File.ReadAllBytes(filePath);
 
-    /// <summary>Reads a PNG or JPEG file into a new picture of the image's size; null (logged) on failure.</summary>
+    /// <summary>Reads and decodes a PNG or JPEG file into a new picture of the image's size; null (logged) on failure.</summary>
     public static Picture GetNativeFile(string path)
     {
         try
         {
-            return Picture.FromEncoded(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+            return Picture.Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
         }
         catch (Exception e)
         {
@@ -192,9 +215,7 @@ public static partial class Tools
 
     private static void CountFiles(string dir, ref int count)
     {
-        count += Directory.GetFiles(dir).Length;
-        foreach (var sub in Directory.GetDirectories(dir))
-            CountFiles(sub, ref count);
+        foreach (var _ in FilesBelow(new DirectoryInfo(dir))) count++;
     }
 
     /// <summary>Size of a file, or of all files under a directory, in the given unit.</summary>
@@ -204,7 +225,7 @@ public static partial class Tools
         if (Directory.Exists(filePath))
         {
             bytes = 0;
-            foreach (var file in new DirectoryInfo(filePath).EnumerateFiles("*", SearchOption.AllDirectories))
+            foreach (var file in FilesBelow(new DirectoryInfo(filePath)))
                 bytes += file.Length;
         }
         else
