@@ -157,4 +157,56 @@ public class SingletonTests
         Assert.NotEqual(oldId, fresh.id);
         Assert.Single(Roots.Named(typeof(SceneMgrProbe).FullName));
     }
+
+    public sealed class LateProbe : StageSingleton<LateProbe> { }
+
+    public sealed class EarlyReacher : Component
+    {
+        public static LateProbe Reached;
+
+        protected override void OnCreate() => Reached = LateProbe.Instance;
+    }
+
+    [Fact]
+    public void AManagerReachedBeforeItsOwnCreationHookRanIsStillKeptAcrossScenes()
+    {
+        const string reachFirst = """{ "entities": [ { "name": "Early", "components": [ { "type": "Core.Tests.SingletonTests.EarlyReacher" } ] }, { "name": "Late", "components": [ { "type": "Core.Tests.SingletonTests.LateProbe" } ] } ] }""";
+        using var scenes = new TempScenes(("ReachFirst", reachFirst), ("Empty", """{ "entities": [] }"""));
+        using var host = new HeadlessHost();
+        host.LoadFirstScene("ReachFirst");
+        var placed = Stage.Find("Late").GetComponent<LateProbe>();
+        Assert.Same(placed, EarlyReacher.Reached);
+
+        Stage.LoadScene("Empty");
+
+        Assert.True(placed.IsAlive);
+        Assert.Same(placed, LateProbe.Instance);
+    }
+
+    public sealed class DyingProbe : StageSingleton<DyingProbe> { }
+
+    [Fact]
+    public void AnInstanceWhoseDestructionIsOnlyRequestedCountsAsPresentUntilItsTeardown()
+    {
+        using var host = new HeadlessHost();
+        var old = DyingProbe.Instance;
+        DyingProbe seenInFrame = null;
+        Action once = null;
+        once = () =>
+        {
+            PulseManager.RemoveUpdateListener(once);
+            old.Entity.Destroy();
+            seenInFrame = DyingProbe.Instance;
+        };
+        PulseManager.AddUpdateListener(once);
+
+        host.Step(0.016);
+
+        Assert.Same(old, seenInFrame);
+        Assert.False(old.IsAlive);
+        Assert.Empty(Roots.Named(typeof(DyingProbe).FullName));
+        var fresh = DyingProbe.Instance;
+        Assert.NotSame(old, fresh);
+        Assert.Single(Roots.Named(typeof(DyingProbe).FullName));
+    }
 }

@@ -38,18 +38,22 @@ namespace NFramework
             }
         }
 
-        /// <summary>The current instance when it is still alive.</summary>
-        private static T Current => instance != null && instance.IsAlive && !instance.Entity.IsDestroyRequested ? instance : null;
+        /// <summary>
+        /// The current instance until it is torn down. One whose destruction is only requested still counts,
+        /// so nothing builds a second manager beside it in the same frame.
+        /// </summary>
+        private static T Current => instance != null && instance.IsAlive ? instance : null;
 
         protected override void OnCreate()
         {
-            if (Current == null)
+            // Instance may have adopted this component before its hook ran; it is kept across scenes all the same.
+            if (Current == null || ReferenceEquals(instance, this))
             {
                 instance = (T)this;
                 IsExisted = true;
                 Stage.KeepAcrossScenes(Entity);
             }
-            else if (!ReferenceEquals(instance, this))
+            else
             {
                 Entity.Destroy();
             }
