@@ -203,7 +203,44 @@ public class MTaskTests
         Assert.Equal(11, failures);
         Assert.Equal(6, healthy);
         Assert.Equal(1, late);
-        Assert.Equal(11, log.Entries.Count(e => e == ("System.InvalidOperationException: task failed", LogKind.Exception)));
+        // In full once; the later failures wait for the counted line, at most one a second.
+        Assert.Single(log.Entries, e => e == ("System.InvalidOperationException: task failed", LogKind.Exception));
+
+        host.Advance(1.0);
+        Assert.Contains(log.Entries, e => e.Kind == LogKind.Error && e.Message.StartsWith("Task 'broken' failed ", StringComparison.Ordinal));
+        Assert.Single(log.Entries, e => e.Kind == LogKind.Exception);
+    }
+
+    [Fact]
+    public void TasksDueOnTheSameTickRunInTheOrderTheyWereFiled()
+    {
+        using var host = NewHost();
+        var order = new List<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            int n = i;
+            MTask.AddTask(100, "t" + n, _ => { order.Add(n); }, 1).Start();
+        }
+        host.Advance(0.2);
+        Assert.Equal(Enumerable.Range(0, 40), order);
+    }
+
+    [Fact]
+    public void AFarTaskStartedAgainWithAShortDelayMovesNearAtTheNextScan()
+    {
+        using var host = NewHost(0.1);
+        var runs = new List<long>();
+        var task = MTask.AddTask(60000, "far", _ => { runs.Add(GameClock.Ms); }, 1);
+        task.Start();
+        host.RunFrames(10);
+        task.delay = 100;
+        task.Start();
+
+        // The first scan comes at the 301st frame (30.1 s); the task runs in that tick.
+        host.RunFrames(290);
+        Assert.Empty(runs);
+        host.RunFrames(1);
+        Assert.Equal(new long[] { 30100 }, runs);
     }
 
     [Fact]

@@ -96,9 +96,10 @@ public class NTaskTests
     }
 
     [Fact]
-    public void AFailingRunLeavesThePollCountsAsDoneAndLeavesLaterTasksForTheNextPoll()
+    public void AFailingRunIsCountedAsDoneLoggedAndTheLaterTasksOfThatPollStillRun()
     {
         using var host = new HeadlessHost();
+        using var log = new LogCapture();
         var manager = new NTask.TimerManager();
         int failing = 0, later = 0;
         manager.AddTask(0.25f, "broken", _ =>
@@ -109,11 +110,52 @@ public class NTaskTests
         manager.AddTask(0.25f, "later", _ => later++, -1).Start();
 
         host.Step(0.25);
-        Assert.Throws<InvalidOperationException>(manager.Update);
-        Assert.Equal((1, 0), (failing, later));
-
         manager.Update();
         Assert.Equal((1, 1), (failing, later));
+        Assert.Single(log.Entries, e => e == ("System.InvalidOperationException: run failed", LogKind.Exception));
+
+        // The failed run counted: nothing more until the next one is due.
+        manager.Update();
+        Assert.Equal((1, 1), (failing, later));
+    }
+
+    [Fact]
+    public void AFailingLastRunLeavesTheTaskToRunAgainOneDurationLater()
+    {
+        using var host = new HeadlessHost();
+        var manager = new NTask.TimerManager();
+        int calls = 0;
+        manager.AddTask(0.25f, "last", _ =>
+        {
+            if (++calls == 1) throw new InvalidOperationException("first try fails");
+        }, 1).Start();
+
+        Tick(host, manager, 0.25);
+        Assert.Single(manager.Tasks);
+        Tick(host, manager, 0.25);
+        Assert.Equal(2, calls);
+        manager.Update();
+        Assert.Empty(manager.Tasks);
+    }
+
+    [Fact]
+    public void ATaskFailingOnEveryTickLogsItsFirstFailureInFullThenOneCountedLinePerSecond()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var manager = new NTask.TimerManager();
+        manager.AddTask(0.01f, "always broken", _ => throw new InvalidOperationException("no luck"), -1).Start();
+
+        // 250 polls, 10 ms apart: 2.5 s of failing.
+        for (int i = 0; i < 250; i++) Tick(host, manager, 0.01);
+
+        Assert.Single(log.Entries, e => e.Kind == LogKind.Exception);
+        var counted = log.Entries.Where(e => e.Kind == LogKind.Error).Select(e => e.Message).ToArray();
+        Assert.Equal(2, counted.Length);
+        Assert.All(counted, line => Assert.Matches(@"^Task 'always broken' failed \d+ more times since the last report: no luck$", line));
+        // Every failure after the first is in a count.
+        int reported = counted.Sum(line => int.Parse(line.Split(' ')[4]));
+        Assert.InRange(reported, 190, 249);
     }
 
     [Fact]

@@ -41,6 +41,15 @@ namespace NFramework
         // The interval to go back to once a paused task has been resumed.
         private int interval;
 
+        // Failures of the callback not yet reported; null while it runs well.
+        private TaskFailureLog failures;
+
+        /// <summary>The scheduler the task was added to, told when its due time moves.</summary>
+        internal NTimer Scheduler;
+
+        /// <summary>The due time under which the far table holds the task; NaN while it is not there.</summary>
+        internal float FarDue = float.NaN;
+
         /// <summary>A task whose callback returns the delay before its next run.</summary>
         public BaseTask(int _delay, string _DEC, Func<BaseTask, int> action, int count, bool _Dofirst)
         {
@@ -77,6 +86,7 @@ namespace NFramework
             targetTime = realtimeSinceStartup() + delay;
             runState = TaskState.Runing;
             if (Count > 0) Count--;
+            Scheduler?.Retimed(this);
             return ID;
         }
 
@@ -86,6 +96,7 @@ namespace NFramework
             runState = TaskState.Runing;
             targetTime = realtimeSinceStartup();
             if (Count > 0) Count--;
+            Scheduler?.Retimed(this);
             return ID;
         }
 
@@ -105,6 +116,7 @@ namespace NFramework
             runState = TaskState.Runing;
             targetTime = realtimeSinceStartup() + delay;
             delay = interval;
+            Scheduler?.Retimed(this);
             EngineLog.Error("GoOn");
         }
 
@@ -113,7 +125,18 @@ namespace NFramework
         /// <summary>One look by the tick: runs the task when it is waiting and due.</summary>
         public void verify()
         {
-            if (runState == TaskState.Runing && targetTime <= realtimeSinceStartup()) DoCallback();
+            if (runState != TaskState.Runing || targetTime > realtimeSinceStartup()) return;
+            try
+            {
+                DoCallback();
+            }
+            catch (Exception e)
+            {
+                // The task keeps its state and due time, so it is tried again on the next tick.
+                TaskFailureLog.Report(ref failures, DEC, e);
+                return;
+            }
+            TaskFailureLog.Recovered(ref failures);
         }
 
         /// <summary>Whether the task is due more than 50 000 ms from now.</summary>

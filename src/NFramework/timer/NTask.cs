@@ -19,6 +19,9 @@ namespace NFramework
         private float StartTime;
         private bool isRuning;
 
+        // Failures of the callback not yet reported; null while it runs well.
+        private TaskFailureLog failures;
+
         /// <param name="duration">Seconds between runs.</param>
         /// <param name="mdes">What the task is for (its description).</param>
         /// <param name="onComplete">Called at each run.</param>
@@ -64,18 +67,38 @@ namespace NFramework
             HasRunCount++;
             if (runTime == -1)
             {
-                onComplete?.Invoke(this);
+                Run();
                 return false;
             }
             if (runTime <= 0)
             {
-                onComplete?.Invoke(this);
+                // A failing last run leaves the task to run again one duration later.
+                if (!Run()) return false;
                 isCompleted = true;
                 return true;
             }
             runTime--;
-            onComplete?.Invoke(this);
+            Run();
             return false;
+        }
+
+        /// <summary>
+        /// Calls the callback; a failure is logged (the first in full, then a count per second) and the
+        /// poll goes on to the later tasks. False when it failed.
+        /// </summary>
+        private bool Run()
+        {
+            try
+            {
+                onComplete?.Invoke(this);
+            }
+            catch (Exception e)
+            {
+                TaskFailureLog.Report(ref failures, des, e);
+                return false;
+            }
+            TaskFailureLog.Recovered(ref failures);
+            return true;
         }
 
         /// <summary>Marks the task so that the next poll drops it without calling it.</summary>

@@ -26,13 +26,22 @@ namespace NFramework
         private readonly ConcurrentDictionary<string, BaseTask> RackTasks = new();
         private readonly ConcurrentDictionary<string, BaseTask> StrideTasks = new();
         private readonly List<BaseTask> baseTasksTemp = new();
+
+        // The near table in filing order, so tasks due on the same tick run in the order they were filed.
+        private readonly List<BaseTask> nearOrder = new();
+
+        // The far table by due time (then filing order): a scan takes only the tasks that have come near
+        // instead of walking every far task. Entries left behind by a task whose due time moved are stale
+        // and skipped; a moved task is queued in farRetimed (from any thread) and filed again at the scan.
+        private readonly PriorityQueue<BaseTask, (float Due, long Filed)> farByDue = new();
+        private readonly ConcurrentQueue<BaseTask> farRetimed = new();
+        private long filedCount;
         private Timer timer;
         private int times5S;
         private TemerHelp helper;
 
         // Reused by every tick, always under the tick lock.
-        private readonly List<string> toMove = new();
-        private readonly List<string> toRemove = new();
+        private readonly List<BaseTask> toRemove = new();
         private readonly List<BaseTask> filing = new();
 
         internal NTimer() { }
@@ -87,6 +96,7 @@ namespace NFramework
         {
             ArgumentNullException.ThrowIfNull(task);
             task.ID = Guid.NewGuid().ToString("D");
+            task.Scheduler = this;
             lock (baseTasksTemp) baseTasksTemp.Add(task);
             return task;
         }
@@ -132,46 +142,68 @@ namespace NFramework
             lock (tickLock)
             {
                 times5S++;
-                toMove.Clear();
                 toRemove.Clear();
                 if (times5S > TicksBetweenScans)
                 {
                     times5S = 0;
-                    foreach (var pair in StrideTasks)
-                    {
-                        if (!pair.Value.isStride()) toMove.Add(pair.Key);
-                        if (pair.Value.IsRemove) toRemove.Add(pair.Key);
-                    }
-                }
-                foreach (var id in toMove)
-                {
-                    // Into the near table first, so a look-up from another thread always finds it somewhere.
-                    if (StrideTasks.TryGetValue(id, out var task)) RackTasks[id] = task;
-                    StrideTasks.TryRemove(id, out _);
+                    MoveNearFarTasks();
                 }
 
-                foreach (var pair in RackTasks)
+                // Callbacks only queue additions and mark removals, so the walk compacts the list in place;
+                // the dropped tasks leave the look-up table after it, as callbacks may still find them there.
+                int n = nearOrder.Count, kept = 0;
+                for (int i = 0; i < n; i++)
                 {
-                    var task = pair.Value;
+                    var task = nearOrder[i];
                     if (task.RunState == BaseTask.TaskState.Runed || task.IsRemove)
                     {
-                        toRemove.Add(pair.Key);
+                        toRemove.Add(task);
                         continue;
                     }
-                    try
-                    {
-                        task.verify();
-                    }
-                    catch (Exception e)
-                    {
-                        // The failing task is tried again next tick; the others must not wait for it.
-                        EngineLog.Exception(e);
-                    }
+                    task.verify();
+                    nearOrder[kept++] = task;
                 }
-                foreach (var id in toRemove) RackTasks.TryRemove(id, out _);
+                nearOrder.RemoveRange(kept, n - kept);
+                foreach (var task in toRemove) RackTasks.TryRemove(task.ID, out _);
 
                 ADD();
             }
+        }
+
+        /// <summary>Moves every far task now due within the stride into the near table, soonest first.</summary>
+        private void MoveNearFarTasks()
+        {
+            while (farRetimed.TryDequeue(out var moved))
+                if (StrideTasks.ContainsKey(moved.ID)) FileFar(moved);
+
+            while (farByDue.TryPeek(out var task, out var key))
+            {
+                bool stale = key.Due != task.FarDue || !StrideTasks.ContainsKey(task.ID);
+                if (!stale && !task.isStride())
+                {
+                    farByDue.Dequeue();
+                    // Into the near table first, so a look-up from another thread always finds it somewhere.
+                    RackTasks[task.ID] = task;
+                    StrideTasks.TryRemove(task.ID, out _);
+                    task.FarDue = float.NaN;
+                    nearOrder.Add(task);
+                    continue;
+                }
+                if (!stale) break;
+                farByDue.Dequeue();
+            }
+        }
+
+        private void FileFar(BaseTask task)
+        {
+            task.FarDue = task.TargetTime;
+            farByDue.Enqueue(task, (task.TargetTime, ++filedCount));
+        }
+
+        /// <summary>A task's due time changed (from any thread); a far one is filed again at the next scan.</summary>
+        internal void Retimed(BaseTask task)
+        {
+            if (!float.IsNaN(task.FarDue)) farRetimed.Enqueue(task);
         }
 
         /// <summary>Both tables' task descriptions.</summary>
@@ -213,8 +245,16 @@ namespace NFramework
             }
             foreach (var task in filing)
             {
-                if (task.isStride()) StrideTasks[task.ID] = task;
-                else RackTasks[task.ID] = task;
+                if (task.isStride())
+                {
+                    StrideTasks[task.ID] = task;
+                    FileFar(task);
+                }
+                else
+                {
+                    RackTasks[task.ID] = task;
+                    nearOrder.Add(task);
+                }
             }
             filing.Clear();
         }
