@@ -22,6 +22,18 @@ public class DeploySettingsTests
         Assert.Equal((double)shipped["ads"]["videoSeconds"], current.AdVideoSeconds);
         Assert.Equal((bool)shipped["ads"]["failLoads"], current.AdFailLoads);
         Assert.Equal((string)shipped["signing"]["appKey"], current.SigningAppKey);
+        Assert.Equal((long)shipped["web"]["maxDownloadMiB"] * 1024 * 1024, current.MaxDownloadBytes);
+    }
+
+    [Fact]
+    public void TheDownloadLimitIsOptionalAndDefaultsTo256MiB()
+    {
+        using var dir = new TempDir();
+        var doc = JObject.Parse(File.ReadAllText(Shipped));
+        doc.Remove("web");
+        string path = dir["settings.json"];
+        File.WriteAllText(path, doc.ToString());
+        Assert.Equal(256L * 1024 * 1024, DeploySettings.Read(path).MaxDownloadBytes);
     }
 
     [Fact]
@@ -65,6 +77,8 @@ public class DeploySettingsTests
     [InlineData("ads.videoSeconds", "\"5\"", "must be a number")]
     [InlineData("ads.failLoads", null, "is missing")]
     [InlineData("signing.appKey", null, "is missing")]
+    [InlineData("web.maxDownloadMiB", "0", "whole number of MiB")]
+    [InlineData("web.maxDownloadMiB", "1.5", "whole number of MiB")]
     public void BadValueNamesFileAndKey(string key, string json, string problem)
     {
         using var dir = new TempDir();

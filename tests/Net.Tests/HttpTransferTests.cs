@@ -166,4 +166,32 @@ public sealed class HttpTransferTests : IDisposable
         transfer.Dispose();
         Assert.Null(sink.Data);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyPastTheLimitStopsTheTransferWithADataProcessingErrorAndKeepsNothing(bool declared)
+    {
+        using var raw = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        raw.Start();
+        int port = ((System.Net.IPEndPoint)raw.LocalEndpoint).Port;
+        // Without a declared length the body runs to the end of the connection, so only counting finds it.
+        _ = Task.Run(async () =>
+        {
+            using var client = await raw.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            await stream.ReadAsync(new byte[4096]);
+            string head = "HTTP/1.1 200 OK\r\nConnection: close\r\n" + (declared ? "Content-Length: 70000\r\n" : "") + "\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+            await stream.WriteAsync(new byte[70000]);
+        });
+
+        var transfer = Run(new HttpTransfer($"http://127.0.0.1:{port}/big") { MaxBodyBytes = 50000 });
+
+        Assert.Equal(TransferResult.DataProcessingError, transfer.Result);
+        Assert.True(transfer.BodyLimitExceeded);
+        Assert.Equal("the body is larger than the limit of 50000 bytes", transfer.Error);
+        Assert.Null(transfer.Sink.Data);
+        Assert.InRange(transfer.DownloadedBytes, 0ul, 50000ul);
+    }
 }

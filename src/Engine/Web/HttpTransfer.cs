@@ -60,6 +60,15 @@ public sealed class HttpTransfer : IDisposable
     /// <summary>Wall-clock limit in seconds from <see cref="Send"/>; 0 or less means none.</summary>
     public int TimeoutSeconds { get; set; }
 
+    /// <summary>
+    /// Largest response body accepted, in bytes; 0 or less means no limit. A longer body (declared or as it
+    /// arrives) stops the transfer with <see cref="TransferResult.DataProcessingError"/> and keeps none of it.
+    /// </summary>
+    public long MaxBodyBytes { get; set; }
+
+    /// <summary>Whether the transfer stopped because the body was longer than <see cref="MaxBodyBytes"/>.</summary>
+    public bool BodyLimitExceeded { get; private set; }
+
     /// <summary>Whether to ask the server to confirm before the body is sent (the 100-continue handshake).</summary>
     public bool ExpectContinue { get; set; }
 
@@ -90,7 +99,7 @@ public sealed class HttpTransfer : IDisposable
     {
         get
         {
-            if (IsDone && Result is TransferResult.Success or TransferResult.DataProcessingError) return 1f;
+            if (IsDone && (Result == TransferResult.Success || (Result == TransferResult.DataProcessingError && !BodyLimitExceeded))) return 1f;
             long total = Interlocked.Read(ref expected);
             if (total <= 0) return 0f;
             return Math.Clamp(Interlocked.Read(ref received) / (float)total, 0f, 1f);
@@ -182,7 +191,10 @@ public sealed class HttpTransfer : IDisposable
         if (status >= 400)
             return new Outcome(TransferResult.ProtocolError, $"HTTP {status} {response.ReasonPhrase}".TrimEnd(), status, answerHeaders);
 
-        Interlocked.Exchange(ref expected, response.Content.Headers.ContentLength ?? -1);
+        long declared = response.Content.Headers.ContentLength ?? -1;
+        long limit = MaxBodyBytes;
+        if (limit > 0 && declared > limit) return TooLarge(limit, status, answerHeaders);
+        Interlocked.Exchange(ref expected, declared);
         var body = new MemoryStream();
         await using (var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
         {
@@ -190,6 +202,7 @@ public sealed class HttpTransfer : IDisposable
             int n;
             while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
             {
+                if (limit > 0 && body.Length + n > limit) return TooLarge(limit, status, answerHeaders);
                 body.Write(chunk, 0, n);
                 Interlocked.Add(ref received, n);
             }
@@ -199,6 +212,9 @@ public sealed class HttpTransfer : IDisposable
             ? new Outcome(TransferResult.Success, null, status, answerHeaders)
             : new Outcome(TransferResult.DataProcessingError, decodeError, status, answerHeaders);
     }
+
+    private Outcome TooLarge(long limit, int status, IReadOnlyDictionary<string, string> answerHeaders) =>
+        new(TransferResult.DataProcessingError, $"the body is larger than the limit of {limit} bytes", status, answerHeaders) { TooLarge = true };
 
     private static Dictionary<string, string> Collect(HttpResponseMessage response)
     {
@@ -223,10 +239,14 @@ public sealed class HttpTransfer : IDisposable
         Error = outcome.Error;
         StatusCode = outcome.Status;
         ResponseHeaders = outcome.Headers;
+        BodyLimitExceeded = outcome.TooLarge;
         IsDone = true;
     }
 
-    private sealed record Outcome(TransferResult Result, string Error, int Status, IReadOnlyDictionary<string, string> Headers);
+    private sealed record Outcome(TransferResult Result, string Error, int Status, IReadOnlyDictionary<string, string> Headers)
+    {
+        public bool TooLarge { get; init; }
+    }
 
     private sealed record Pending(HttpTransfer Transfer, Outcome Outcome);
 }

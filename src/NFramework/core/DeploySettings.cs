@@ -14,6 +14,8 @@ public sealed class DeploySettings
     /// <summary>File name looked for in the program's folder.</summary>
     public const string FileName = "settings.json";
 
+    private const int DefaultMaxDownloadMiB = 256;
+
     private static readonly object gate = new();
     private static DeploySettings current;
 
@@ -46,6 +48,9 @@ public sealed class DeploySettings
 
     /// <summary>Application key for request signing (signing.appKey).</summary>
     public string SigningAppKey { get; private init; }
+
+    /// <summary>Largest response body a web task accepts, in bytes (web.maxDownloadMiB, 256 when absent).</summary>
+    public long MaxDownloadBytes { get; private init; }
 
     /// <summary>
     /// The settings in force: the settings.json beside the program, read on first use, or the
@@ -110,6 +115,7 @@ public sealed class DeploySettings
             AdVideoSeconds = file.Seconds("ads.videoSeconds"),
             AdFailLoads = file.Flag("ads.failLoads"),
             SigningAppKey = file.Text("signing.appKey"),
+            MaxDownloadBytes = file.MiB("web.maxDownloadMiB", DefaultMaxDownloadMiB) * 1024 * 1024,
         };
     }
 
@@ -152,6 +158,15 @@ public sealed class DeploySettings
             var node = Find(key);
             if (node.Type != JTokenType.Boolean) throw Fail(key, "must be true or false");
             return (bool)node;
+        }
+
+        /// <summary>A whole, positive number of MiB; <paramref name="fallback"/> when the key is absent.</summary>
+        public long MiB(string key, long fallback)
+        {
+            if (root.SelectToken(key) is null or { Type: JTokenType.Null }) return fallback;
+            var node = Find(key);
+            if (node.Type != JTokenType.Integer || (long)node <= 0 || (long)node > 1 << 20) throw Fail(key, "must be a whole number of MiB from 1 to 1048576");
+            return (long)node;
         }
 
         public double Seconds(string key)

@@ -58,6 +58,7 @@ namespace NFramework
 
         private ulong _last;
         private float _time;
+        private MTask progressPoll;
 
         protected WebTaskBase(string url, Action<string, object> onFail = null, float timeOut = 60, bool retry = false, bool log = false)
         {
@@ -85,6 +86,7 @@ namespace NFramework
         {
             // A task queued twice must not leak the request of its first attempt.
             ReleaseRequest();
+            request.MaxBodyBytes = DeploySettings.Current.MaxDownloadBytes;
             _requester = request;
             _workingTime = 0;
             request.Send();
@@ -116,7 +118,8 @@ namespace NFramework
                 return true;
             }
             var result = _requester.Result;
-            if (result != TransferResult.ConnectionError && result != TransferResult.ProtocolError) return false;
+            // A body past the size limit was never kept: that is a failure, not an empty success.
+            if (result != TransferResult.ConnectionError && result != TransferResult.ProtocolError && !_requester.BodyLimitExceeded) return false;
             ReadResponseHeaders();
             _lastErr = LogFail + "=>  error:" + _requester.Error + "  result:" + result + "   ResponseHeaders:" + ResponseHeaders + "    _url: " + _url;
             EngineLog.Error(_lastErr);
@@ -126,6 +129,21 @@ namespace NFramework
         public virtual void ErrorStop()
         {
             if (_requester == null) return;
+            _onFail?.Invoke(_lastErr, this);
+            FailStop();
+        }
+
+        /// <summary>
+        /// Ends an attempt whose request could not even be made or sent (a bad header, say): logged and
+        /// reported to the failure callback like any failed attempt, then stopped as one.
+        /// </summary>
+        internal void StartFailed(Exception failure)
+        {
+            ReleaseRequest();
+            _lastErr = LogFail + "=>  error:the request could not be started: " + failure.Message + "    _url: " + _url;
+            EngineLog.Error(_lastErr);
+            // The attempt did begin, so a retry handler treats it as a live failure, not a stopped task.
+            _done = false;
             _onFail?.Invoke(_lastErr, this);
             FailStop();
         }
@@ -193,11 +211,15 @@ namespace NFramework
         /// </summary>
         protected string StartProgressPolling(Action report)
         {
-            return MTask.AddTask(100, "下载进度", poll =>
+            // A retry's poll replaces the previous attempt's, which would otherwise go on reporting beside it.
+            // Stopped through the task itself, as a poll made this frame is not filed yet and removal by id misses it.
+            progressPoll?.StopTask();
+            progressPoll = MTask.AddTask(100, "下载进度", poll =>
             {
                 if (!_done && _requester != null) report();
                 else MTask.RemoveTask(poll.ID);
-            }, -1).Start();
+            }, -1);
+            return progressPoll.Start();
         }
 
         protected void Log(string text, Color color) => NLog.Log(text, color);

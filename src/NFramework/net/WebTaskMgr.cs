@@ -159,7 +159,10 @@ namespace NFramework
                     Abandon(task, i);
                 }
             }
-            while (_waiting.Count > 0 && _working.Count < MaxParallel)
+            // Only the tasks waiting now: one that fails to start and is queued again by its retry handler
+            // waits for the next pass instead of spinning here.
+            int waitingNow = _waiting.Count;
+            while (waitingNow-- > 0 && _working.Count < MaxParallel)
             {
                 var task = _waiting.Dequeue();
                 try
@@ -168,10 +171,23 @@ namespace NFramework
                 }
                 catch (Exception e)
                 {
-                    // Its next pass finds it without a request and drops it.
-                    EngineLog.Exception(e);
+                    FailStart(task, e);
+                    continue;
                 }
                 _working.Add(task);
+            }
+        }
+
+        private void FailStart(WebTaskBase task, Exception failure)
+        {
+            try
+            {
+                task.StartFailed(failure);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+                Abandon(task, _working.Count);
             }
         }
 
