@@ -9,6 +9,10 @@ namespace NFramework;
 /// Records every engine log entry in a text file under the data folder. Callers only build the
 /// entry and queue it under a short lock; a writer thread appends the queue to the file every
 /// 11 rounds of 200 ms, starts a new file past 5120 KiB and trims the folder past 100 entries.
+/// An error, exception or assert entry, and a queue half full, make the writer write at once; an
+/// unhandled exception and the end of the process write the queue on their own thread, so a crash
+/// keeps the lines that explain it. The queue is bounded: past <see cref="QueueBound"/> entries wait,
+/// new ones are counted and the count is written as one line.
 /// Started by <see cref="Init"/>; stopped, with everything queued written, when its entity is destroyed.
 /// </summary>
 public class LogerWriter : StageSingleton<LogerWriter>
@@ -17,6 +21,11 @@ public class LogerWriter : StageSingleton<LogerWriter>
     private const int WriteRound = 11;
     private const int SizeCheckRound = 5;
     private const int RotateKiB = 5121;
+    private const long RotateBytes = (RotateKiB - 1) * 1024L;
+    private const int StopWaitMilliseconds = 2000;
+
+    /// <summary>Most entries waiting for the writer; more are dropped and counted.</summary>
+    internal const int QueueBound = 100_000;
     private const int FolderLimit = 100;
     private const string Rule = "-----------------------------------------------------";
 
@@ -32,6 +41,13 @@ public class LogerWriter : StageSingleton<LogerWriter>
 
     // Checked under the queue lock, so no entry can slip in after the final write has taken the queue.
     private static bool accepting;
+
+    // Entries refused since the last write because the queue was full; under the queue lock.
+    private static long dropped;
+
+    // Held by whoever appends a batch, so the writer thread, a crash and the process's end never
+    // write at once (and the double buffer is swapped by one of them at a time).
+    private static readonly object writeLock = new();
 
     // Tests swap this to make an append fail the way a full disk would.
     internal static Func<string, FileStream> OpenForAppend =
@@ -49,6 +65,9 @@ public class LogerWriter : StageSingleton<LogerWriter>
     private Thread writer;
     private LogReceiver receiver;
     private readonly ManualResetEventSlim stopSignal = new(false);
+    private readonly AutoResetEvent writeNow = new(false);
+    private UnhandledExceptionEventHandler onUnhandled;
+    private EventHandler onProcessExit;
 
     /// <summary>Full path of the current log file; null until the first write of a start.</summary>
     internal static string LogPath
@@ -95,6 +114,10 @@ public class LogerWriter : StageSingleton<LogerWriter>
         lock (queueLock) accepting = true;
         receiver ??= HandleLogEnter;
         EngineLog.AddReceiver(receiver);
+        onUnhandled ??= OnUnhandledException;
+        onProcessExit ??= OnProcessExit;
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+        AppDomain.CurrentDomain.ProcessExit += onProcessExit;
 
         threadRunning = true;
         writer = new Thread(WriteToLocal) { IsBackground = true, Name = "LogerWriter" };
@@ -117,10 +140,19 @@ public class LogerWriter : StageSingleton<LogerWriter>
         string entry = string.Concat(
             "时间：", NowText(), "   #    类型：", TypeWords[(int)type],
             "\n内容:", condition, "\n", stackTrace, "\n");
+        bool wake;
         lock (queueLock)
         {
-            if (accepting) Logs.Enqueue(entry);
+            if (!accepting) return;
+            if (Logs.Count >= QueueBound)
+            {
+                dropped++;
+                return;
+            }
+            Logs.Enqueue(entry);
+            wake = type is LogKind.Error or LogKind.Exception or LogKind.Assert || Logs.Count == QueueBound / 2;
         }
+        if (wake) writeNow.Set();
     }
 
     // The general date-and-time form shows whole seconds, so the text is made once per second and
@@ -143,6 +175,7 @@ public class LogerWriter : StageSingleton<LogerWriter>
 
     private void WriteToLocal()
     {
+        var waits = new[] { stopSignal.WaitHandle, writeNow };
         int counter = 0;
         while (threadRunning)
         {
@@ -157,41 +190,106 @@ public class LogerWriter : StageSingleton<LogerWriter>
                 }
                 else if (counter == SizeCheckRound && GetFileSize(LogPath) >= RotateKiB)
                 {
-                    ClearLogDirUpLimit();
-                    SetLogPath();
+                    lock (writeLock) Rotate();
                 }
+                // Woken by an entry that must not wait for the cycle: written now, the cycle goes on.
+                if (WaitHandle.WaitAny(waits, RoundMilliseconds) == 1) WriteLogs();
             }
             catch (Exception e)
             {
                 // Logging this through the engine log would feed the queue that just failed.
                 Console.Error.WriteLine("LogerWriter: " + e);
                 counter = 0;
+                stopSignal.Wait(RoundMilliseconds);
             }
-            stopSignal.Wait(RoundMilliseconds);
         }
     }
 
-    /// <summary>Takes every queued entry, in order, and appends them to the current file as one batch.</summary>
+    private void Rotate()
+    {
+        ClearLogDirUpLimit();
+        SetLogPath();
+    }
+
+    /// <summary>
+    /// Takes every queued entry, in order, and appends them to the current file as one batch, followed by
+    /// the count of entries dropped since the last write, if any.
+    /// </summary>
     internal void WriteLogs()
     {
-        if (LogPath == null) SetLogPath();
-        Queue<string> batch;
-        lock (queueLock)
+        lock (writeLock)
         {
-            if (Logs.Count == 0) return;
-            batch = Logs;
-            Logs = drained;
-        }
-        try
-        {
-            AppendBatch(batch);
-        }
-        finally
-        {
-            batch.Clear();
-            drained = batch;
+            if (LogPath == null) SetLogPath();
+            Queue<string> batch;
+            long lost;
+            lock (queueLock)
+            {
+                lost = dropped;
+                dropped = 0;
+                if (Logs.Count == 0 && lost == 0) return;
+                batch = Logs;
+                Logs = drained;
+            }
+            try
+            {
+                AppendRotating(batch, lost);
+            }
+            finally
+            {
+                batch.Clear();
+                drained = batch;
+            }
         }
     }
+
+    /// <summary>
+    /// Appends a batch to the current file. When the file passes the rotation size part-way, that part
+    /// ends with its line break there and the rest goes on in a new file, so a flood cannot grow one file
+    /// without bound between two size checks.
+    /// </summary>
+    private void AppendRotating(Queue<string> batch, long lost)
+    {
+        using var rest = batch.GetEnumerator();
+        bool more = rest.MoveNext();
+        do
+        {
+            string path = LogPath;
+            long started = Stopwatch.GetTimestamp();
+            int count = 0;
+            bool full = false;
+            try
+            {
+                using var file = OpenForAppend(path);
+                long size = file.Length;
+                using var text = new StreamWriter(file, FileEncoding, 1 << 16);
+                while (more && !full)
+                {
+                    string entry = rest.Current;
+                    text.Write(entry);
+                    count++;
+                    size += FileEncoding.GetByteCount(entry);
+                    more = rest.MoveNext();
+                    full = size > RotateBytes;
+                }
+                if (!more && lost > 0) text.Write(DroppedLine(lost));
+                text.WriteLine();
+                text.Flush();
+            }
+            catch (IOException e)
+            {
+                WriteFailureNote(path, e);
+                return;
+            }
+            Interlocked.Add(ref writeTicks, Stopwatch.GetTimestamp() - started);
+            Interlocked.Add(ref entriesWritten, count);
+            if (full) Rotate();
+        }
+        while (more);
+    }
+
+    private static string DroppedLine(long lost) =>
+        string.Concat("时间：", NowText(), "   #    类型：Warning\n内容:LogerWriter: ", lost.ToString(CultureInfo.InvariantCulture),
+            " entries were dropped, the log queue was full\n\n");
 
     /// <summary>Appends <paramref name="content"/> and a line break to the current file.</summary>
     internal static void LogWrite(string content) => AppendBatch([content]);
@@ -234,12 +332,19 @@ public class LogerWriter : StageSingleton<LogerWriter>
         }
     }
 
-    /// <summary>Makes the log folder and names a new file after the current local time.</summary>
+    /// <summary>
+    /// Makes the log folder and names a new file after the current local time; a second file within the
+    /// same second (rotation under a flood) gets a number after the time instead of growing the first.
+    /// </summary>
     internal void SetLogPath()
     {
         string folder = LogFolder();
         Directory.CreateDirectory(folder);
-        LogPath = folder + DateTime.Now.ToString("yyyy_MM_dd HH_mm_ss", CultureInfo.InvariantCulture) + ".txt";
+        string stem = folder + DateTime.Now.ToString("yyyy_MM_dd HH_mm_ss", CultureInfo.InvariantCulture);
+        string path = stem + ".txt";
+        // Three digits keep the files of one second in order by name.
+        for (int n = 1; File.Exists(path); n++) path = stem + "_" + n.ToString("D3", CultureInfo.InvariantCulture) + ".txt";
+        LogPath = path;
     }
 
     /// <summary>The file's length in KiB, rounded up; 0 when it is absent or unreadable.</summary>
@@ -265,22 +370,71 @@ public class LogerWriter : StageSingleton<LogerWriter>
     /// </summary>
     protected override void OnDestroyed() => Stop();
 
+    /// <summary>
+    /// Stops the writer, waiting for its thread at most 2 s. A thread still caught in a write past that keeps
+    /// its batch and ends when the write does; what is queued besides is written from here.
+    /// </summary>
     internal void Stop()
     {
         if (writer == null) return;
         lock (queueLock) accepting = false;
         EngineLog.RemoveReceiver(receiver);
+        AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
+        AppDomain.CurrentDomain.ProcessExit -= onProcessExit;
         threadRunning = false;
         stopSignal.Set();
-        writer.Join();
+        bool ended = writer.Join(StopWaitMilliseconds);
         writer = null;
+        try
+        {
+            if (ended || Monitor.TryEnter(writeLock, 0)) WriteLogs();
+            else WriteBesideAStuckWriter();
+        }
+        finally
+        {
+            if (Monitor.IsEntered(writeLock)) Monitor.Exit(writeLock);
+            LogPath = null;
+        }
+    }
+
+    // The writer thread holds the file in a write that does not end: the rest is appended as a batch of its
+    // own, without the double buffer the thread is still using.
+    private static void WriteBesideAStuckWriter()
+    {
+        Console.Error.WriteLine("LogerWriter: the writer thread did not stop within 2 s; writing what is left from here");
+        string[] rest;
+        long lost;
+        lock (queueLock)
+        {
+            rest = Logs.ToArray();
+            Logs = new Queue<string>();
+            lost = dropped;
+            dropped = 0;
+        }
+        if (lost > 0) rest = [.. rest, DroppedLine(lost)];
+        if (rest.Length > 0) AppendBatch(rest);
+    }
+
+    // The process is going down with this exception: it is recorded and everything queued written now,
+    // on the failing thread, because the writer thread will not get another turn.
+    private void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
+    {
+        if (e.ExceptionObject is Exception failure)
+            HandleLogEnter(failure.GetType().FullName + ": " + failure.Message, failure.StackTrace ?? "", LogKind.Exception);
+        WriteBeforeTheEnd();
+    }
+
+    private void OnProcessExit(object sender, EventArgs e) => WriteBeforeTheEnd();
+
+    private void WriteBeforeTheEnd()
+    {
         try
         {
             WriteLogs();
         }
-        finally
+        catch (Exception failure)
         {
-            LogPath = null;
+            Console.Error.WriteLine("LogerWriter: the last entries could not be written: " + failure);
         }
     }
 }
