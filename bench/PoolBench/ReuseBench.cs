@@ -6,18 +6,22 @@ using NFramework;
 namespace PoolBench;
 
 /// <summary>
-/// One hand-out and return through the pool registry, against making and destroying a copy of the same
-/// template, with a number of other idle copies already waiting in the pool.
+/// Hand-outs and returns through the pool registry, against making and destroying copies of the same
+/// template, with a number of other idle copies already waiting in the pool. Each invocation does a batch
+/// of cycles and then runs one frame, in which the destroyed copies are torn down, so the figures are per
+/// cycle with the frame's share included in both cases.
 /// </summary>
 [MemoryDiagnoser]
 public class ReuseBench
 {
+    private const int Batch = 100;
+
     private HeadlessHost host;
     private string folder;
     private Template template;
     private ObjectPool pool;
 
-    [Params(0, 1_000, 10_000)]
+    [Params(10, 1_000, 10_000)]
     public int Idle;
 
     [GlobalSetup]
@@ -36,7 +40,8 @@ public class ReuseBench
         var first = ObjectPoolsManager.Instance.Spawn(template, Vector3.Zero, Quaternion.Identity);
         pool = ObjectPoolsManager.Instance.objectsDictionary[first];
         ObjectPoolsManager.Instance.Despawn(first);
-        pool.Preload(Idle);
+        pool.Preload(Idle - 1);
+        host.Step(1.0 / 60);
     }
 
     [GlobalCleanup]
@@ -46,22 +51,32 @@ public class ReuseBench
         Directory.Delete(folder, true);
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Batch)]
     public Entity CreateAndDestroy()
     {
-        var go = Stage.Instantiate(template);
-        go.Transform.WorldPosition = Vector3.One;
-        go.SendMessage("OnSpawn");
-        go.Destroy();
+        Entity go = null;
+        for (int i = 0; i < Batch; i++)
+        {
+            go = Stage.Instantiate(template);
+            go.Transform.WorldPosition = Vector3.One;
+            go.SendMessage("OnSpawn");
+            go.Destroy();
+        }
+        host.Step(1.0 / 60);
         return go;
     }
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Batch)]
     public Entity SpawnAndDespawn()
     {
-        var go = ObjectPoolsManager.Instance.Spawn(template, Vector3.One, Quaternion.Identity);
-        ObjectPoolsManager.Instance.Despawn(go);
-        if (pool.TotalEntityCount != Idle + 1) throw new InvalidOperationException("The pool lost or gained a copy.");
+        Entity go = null;
+        for (int i = 0; i < Batch; i++)
+        {
+            go = ObjectPoolsManager.Instance.Spawn(template, Vector3.One, Quaternion.Identity);
+            ObjectPoolsManager.Instance.Despawn(go);
+        }
+        host.Step(1.0 / 60);
+        if (pool.TotalEntityCount != Idle) throw new InvalidOperationException("The pool lost or gained a copy.");
         return go;
     }
 }

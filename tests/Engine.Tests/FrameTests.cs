@@ -152,6 +152,29 @@ public class FrameTests
     }
 
     [Fact]
+    public void AComponentWaitingToStartStartsOnceOnTheFirstFrameItIsActiveAndEnabled()
+    {
+        using var host = new HeadlessHost();
+        Recorder.Calls.Clear();
+        var e = new Entity("late");
+        var r = e.AddComponent<Recorder>();
+        r.Enabled = false;
+        host.Step(0.016);
+        r.Enabled = true;
+        e.SetActive(false);
+        host.Step(0.016);
+        Assert.DoesNotContain("late.start", Recorder.Calls);
+
+        // Switched on and off and on again before a frame: still one start.
+        e.SetActive(true);
+        e.SetActive(false);
+        e.SetActive(true);
+        host.Step(0.016);
+        host.Step(0.016);
+        Assert.Single(Recorder.Calls, "late.start");
+    }
+
+    [Fact]
     public void FixedStepsFollowTheAccumulatedGameTime()
     {
         using var host = new HeadlessHost();

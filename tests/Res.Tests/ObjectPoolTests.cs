@@ -131,6 +131,21 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void AReturnWithoutDelayIsDoneInTheCallWithoutARoutineOnTheHub()
+    {
+        using var stage = new TestStage();
+        var shot = ShotTemplate(stage);
+        var go = Registry.Spawn(shot, Vector3.Zero, Quaternion.Identity);
+        var pool = PoolOf(go);
+
+        Registry.Despawn(go);
+
+        Assert.Equal(new[] { go }, pool.unusedEntityList);
+        // No routine was needed, so the frame-loop hub was never made for it.
+        Assert.Null(Stage.Find("PulseController"));
+    }
+
+    [Fact]
     public void UnderAnOffsetParentANewCopyTakesTheWorldPoseAndAReusedOneTheLocal()
     {
         using var stage = new TestStage();
@@ -211,6 +226,51 @@ public class ObjectPoolTests
         Assert.True(next.ActiveSelf);
         Assert.Equal(new[] { next }, pool.usedEntityList);
         Assert.Empty(pool.unusedEntityList);
+    }
+
+    [Fact]
+    public void APoolWhoseEntityWasDestroyedIsReplacedNotReused()
+    {
+        using var stage = new TestStage();
+        var shot = ShotTemplate(stage);
+        var first = Registry.Spawn(shot, Vector3.Zero, Quaternion.Identity);
+        var oldPool = PoolOf(first);
+        oldPool.Entity.Destroy();
+
+        var go = Registry.Spawn(shot, Vector3.Zero, Quaternion.Identity);
+        var pool = PoolOf(go);
+        Registry.Despawn(go);
+        // A copy of the gone pool comes back to nothing and is left where it is.
+        Registry.Despawn(first);
+
+        Assert.NotSame(oldPool, pool);
+        Assert.Equal(new[] { pool }, Registry.objectPoolsList);
+        Assert.Same(pool.Entity, go.Parent);
+        Assert.Equal(new[] { go }, pool.unusedEntityList);
+        Assert.True(first.IsAlive && first.ActiveSelf);
+    }
+
+    [Fact]
+    public void ThousandsOfIdleCopiesComeOutOldestFirstAndKeepTheirPlaceAmongThePoolsChildren()
+    {
+        using var stage = new TestStage();
+        var shot = ShotTemplate(stage);
+        var seed = Registry.Spawn(shot, Vector3.Zero, Quaternion.Identity);
+        var pool = PoolOf(seed);
+        Registry.Despawn(seed);
+        pool.Preload(3000);
+        var idle = pool.unusedEntityList.ToArray();
+
+        var taken = Enumerable.Range(0, 1500).Select(_ => Registry.Spawn(shot, Vector3.Zero, Quaternion.Identity)).ToArray();
+        foreach (var go in taken.Reverse()) Registry.Despawn(go);
+
+        Assert.Equal(idle.Take(1500), taken);
+        var expected = idle.Skip(1500).Concat(taken.Reverse()).ToArray();
+        Assert.Equal(expected, pool.unusedEntityList);
+        Assert.Equal(expected, pool.Entity.Children);
+        Assert.Equal(1, pool.unusedEntityList.Count(g => ReferenceEquals(g, pool.unusedEntityList[1499])));
+        Assert.Same(expected[1499], pool.unusedEntityList[1499]);
+        Assert.True(pool.unusedEntityList.Contains(taken[0]) && !pool.usedEntityList.Contains(taken[0]));
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public abstract class Component
     internal bool created;
     internal bool enableCalled;
     internal bool started;
+    internal bool startQueued;
     internal bool dead;
     internal ComponentTypeInfo typeInfo;
 

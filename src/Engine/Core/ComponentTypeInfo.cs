@@ -12,6 +12,11 @@ internal sealed class ComponentTypeInfo
     public readonly bool HasFixedStep;
     public readonly bool HasLateFrame;
     public readonly bool HasApplicationQuit;
+    // Most components (transforms above all) ignore being switched on and off; skipping their empty calls
+    // keeps activating a pooled copy cheap.
+    public readonly bool HasEnable;
+    public readonly bool HasDisable;
+    public readonly MessageMethods Messages;
 
     private ComponentTypeInfo(Type type)
     {
@@ -19,6 +24,9 @@ internal sealed class ComponentTypeInfo
         HasFixedStep = Overrides(type, nameof(Component.OnFixedStep));
         HasLateFrame = Overrides(type, nameof(Component.OnLateFrame));
         HasApplicationQuit = Overrides(type, nameof(Component.OnApplicationQuit));
+        HasEnable = Overrides(type, nameof(Component.OnEnable));
+        HasDisable = Overrides(type, nameof(Component.OnDisable));
+        Messages = new MessageMethods(type);
     }
 
     public static ComponentTypeInfo Of(Type type) => cache.GetOrAdd(type, t => new ComponentTypeInfo(t));

@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class Entity
 {
-    private readonly List<Entity> children = new();
+    private readonly ChildList children = new();
     internal readonly List<Component> components = new();
     private Entity parent;
     private bool activeSelf = true;
@@ -84,10 +84,16 @@ public sealed class Entity
         get => parent != null ? parent.children.IndexOf(this) : scene?.roots.IndexOf(this) ?? -1;
         set
         {
-            var list = parent != null ? parent.children : scene?.roots;
-            if (list == null) return;
-            list.Remove(this);
-            list.Insert(Math.Clamp(value, 0, list.Count), this);
+            if (parent != null)
+            {
+                parent.children.Remove(this);
+                parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+                return;
+            }
+            var roots = scene?.roots;
+            if (roots == null) return;
+            roots.Remove(this);
+            roots.Insert(Math.Clamp(value, 0, roots.Count), this);
         }
     }
 
@@ -116,9 +122,10 @@ public sealed class Entity
         if (newParent == parent) return;
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"Cannot make '{Name}' a child of its own descendant.");
-        var pos = transform.WorldPosition;
-        var rot = transform.WorldRotation;
-        var scale = transform.LossyScale;
+        // World values are only worth computing when they are to be kept.
+        var pos = keepWorld ? transform.WorldPosition : default;
+        var rot = keepWorld ? transform.WorldRotation : default;
+        var scale = keepWorld ? transform.LossyScale : default;
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
         parent = newParent;
@@ -249,10 +256,14 @@ public sealed class Entity
     /// </summary>
     public void SendMessage(string methodName, object argument = null)
     {
-        foreach (var c in components.ToArray())
+        // Components are only ever added at the end while an entity lives, so walking the first n by index
+        // sees exactly those present when the message was sent, without a snapshot (pools send two per use).
+        int n = components.Count;
+        for (int i = 0; i < n; i++)
         {
+            var c = components[i];
             if (c.dead) continue;
-            var m = MessageMethods.Find(c.GetType(), methodName, argument != null);
+            var m = c.typeInfo.Messages.Find(methodName, argument != null);
             if (m == null) continue;
             try
             {
@@ -280,7 +291,7 @@ public sealed class Entity
         parent = null;
     }
 
-    internal List<Entity> ChildrenList => children;
+    internal ChildList ChildrenList => children;
 
     private void ThrowIfDead()
     {

@@ -1,26 +1,41 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Finds, once per type and name, the method a message calls.</summary>
-internal static class MessageMethods
+/// <summary>
+/// The methods one component type answers messages with, found by name on first use. Reads take the
+/// current array without a lock (messages are sent at every pool use); a new name is added under the lock,
+/// which guards only the replacement of the array.
+/// </summary>
+internal sealed class MessageMethods
 {
-    private static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo> cache = new();
+    private readonly Type type;
+    private readonly object addLock = new();
+    private (string Name, bool WithArgument, MethodInfo Method)[] known = Array.Empty<(string, bool, MethodInfo)>();
 
-    public static MethodInfo Find(Type type, string name, bool withArgument) =>
-        cache.GetOrAdd((type, name, withArgument), key =>
+    public MessageMethods(Type type) => this.type = type;
+
+    /// <summary>The method called for <paramref name="name"/>, or null when the type has none.</summary>
+    public MethodInfo Find(string name, bool withArgument)
+    {
+        foreach (var k in Volatile.Read(ref known))
+            if (k.WithArgument == withArgument && k.Name == name) return k.Method;
+        lock (addLock)
         {
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name != key.Item2) continue;
-                    int count = m.GetParameters().Length;
-                    if (count == (key.Item3 ? 1 : 0)) return m;
-                }
-            }
-            return null;
-        });
+            foreach (var k in known)
+                if (k.WithArgument == withArgument && k.Name == name) return k.Method;
+            var found = Search(name, withArgument);
+            Volatile.Write(ref known, [.. known, (name, withArgument, found)]);
+            return found;
+        }
+    }
+
+    private MethodInfo Search(string name, bool withArgument)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var m in t.GetMethods(flags))
+                if (m.Name == name && m.GetParameters().Length == (withArgument ? 1 : 0)) return m;
+        return null;
+    }
 }

@@ -101,6 +101,15 @@ internal sealed class World
         if (c.typeInfo.HasFrame) frameList.Add(c);
         if (c.typeInfo.HasFixedStep) fixedList.Add(c);
         if (c.typeInfo.HasLateFrame) lateList.Add(c);
+        QueueStart(c);
+    }
+
+    // Only components that may start wait in the list; one that cannot yet is dropped from it and queued
+    // again when it is switched on, so idle copies by the thousand cost the frame nothing.
+    private void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued || c is Transform) return;
+        c.startQueued = true;
         startPending.Add(c);
     }
 
@@ -121,8 +130,9 @@ internal sealed class World
         if (!c.dead && c.Enabled && !c.enableCalled && c.entity.ActiveInHierarchy)
         {
             c.enableCalled = true;
-            Invoke(c, static x => x.OnEnable());
+            if (c.typeInfo.HasEnable) Invoke(c, static x => x.OnEnable());
         }
+        if (!c.dead && c.Enabled) QueueStart(c);
     }
 
     public void RefreshEnabled(Component c)
@@ -132,7 +142,7 @@ internal sealed class World
         else if (c.enableCalled)
         {
             c.enableCalled = false;
-            Invoke(c, static x => x.OnDisable());
+            if (c.typeInfo.HasDisable) Invoke(c, static x => x.OnDisable());
         }
     }
 
@@ -141,23 +151,38 @@ internal sealed class World
     {
         bool shouldBe = e.ActiveSelf && (e.Parent == null || e.Parent.ActiveInHierarchy);
         if (shouldBe == e.ActiveInHierarchy) return;
-        var changed = new List<Entity>();
-        SetHierarchyFlag(e, shouldBe, changed);
-        if (e.suppressCallbacks) return;
-        foreach (var x in changed)
+        // The list is reused (a callback may switch entities again, so one per nesting level), as pools
+        // switch copies on and off at every use and that must not allocate.
+        var changed = spareEntityLists.Count > 0 ? spareEntityLists.Pop() : new List<Entity>();
+        try
         {
-            if (x.dead || x.suppressCallbacks) continue;
-            foreach (var c in x.components.ToArray())
+            SetHierarchyFlag(e, shouldBe, changed);
+            if (e.suppressCallbacks) return;
+            foreach (var x in changed)
             {
-                if (shouldBe) Awaken(c);
-                else if (c.enableCalled)
+                if (x.dead || x.suppressCallbacks) continue;
+                // Only the components present now: one attached by a callback gets its own calls on attach.
+                int n = x.components.Count;
+                for (int i = 0; i < n; i++)
                 {
-                    c.enableCalled = false;
-                    Invoke(c, static y => y.OnDisable());
+                    var c = x.components[i];
+                    if (shouldBe) Awaken(c);
+                    else if (c.enableCalled)
+                    {
+                        c.enableCalled = false;
+                        if (c.typeInfo.HasDisable) Invoke(c, static y => y.OnDisable());
+                    }
                 }
             }
         }
+        finally
+        {
+            changed.Clear();
+            spareEntityLists.Push(changed);
+        }
     }
+
+    private readonly Stack<List<Entity>> spareEntityLists = new();
 
     private static void SetHierarchyFlag(Entity e, bool value, List<Entity> changed)
     {
@@ -192,22 +217,19 @@ internal sealed class World
     public void RunStarts()
     {
         int n = startPending.Count;
-        int keep = 0;
         for (int i = 0; i < n; i++)
         {
             var c = startPending[i];
             if (c.dead || c.started) continue;
+            c.startQueued = false;
             if (c.IsActiveAndEnabled)
             {
                 c.started = true;
                 Invoke(c, static x => x.OnStart());
             }
-            else startPending[keep++] = c;
         }
-        // Components added while starts ran stand after n; keep them for the next pass.
-        int added = startPending.Count - n;
-        for (int i = 0; i < added; i++) startPending[keep + i] = startPending[n + i];
-        startPending.RemoveRange(keep + added, startPending.Count - keep - added);
+        // Components queued while starts ran stand after n; they wait for the next pass.
+        startPending.RemoveRange(0, n);
     }
 
     public void RunFrame() => RunList(frameList, 0);
@@ -313,7 +335,7 @@ internal sealed class World
                 if (c.enableCalled)
                 {
                     c.enableCalled = false;
-                    Invoke(c, static x => x.OnDisable());
+                    if (c.typeInfo.HasDisable) Invoke(c, static x => x.OnDisable());
                 }
             }
         }

@@ -18,11 +18,20 @@ namespace NFramework
         /// <summary>Limit applied when entities come back; negative means none.</summary>
         public int capacity = -1;
 
+        // Every copy's node, shared by the two lines so a copy moves between them without allocating.
+        private readonly Dictionary<Entity, LinkedListNode<Entity>> nodes = new();
+
         /// <summary>Handed out and not yet returned, oldest first.</summary>
-        public List<Entity> usedEntityList = new();
+        public readonly PooledEntityList usedEntityList;
 
         /// <summary>Idle copies, oldest first.</summary>
-        public List<Entity> unusedEntityList = new();
+        public readonly PooledEntityList unusedEntityList;
+
+        public ObjectPool()
+        {
+            usedEntityList = new PooledEntityList(nodes);
+            unusedEntityList = new PooledEntityList(nodes);
+        }
 
         public int TotalEntityCount => usedEntityList.Count + unusedEntityList.Count;
 
@@ -33,7 +42,7 @@ namespace NFramework
         public Entity Spawn(Vector3 position, Quaternion rotation, Entity parent = null)
         {
             // An idle copy destroyed elsewhere can never be woken again.
-            while (unusedEntityList.Count > 0 && !IsPresent(unusedEntityList[0])) unusedEntityList.RemoveAt(0);
+            while (unusedEntityList.Count > 0 && !IsPresent(unusedEntityList.First)) unusedEntityList.Forget(unusedEntityList.First);
 
             Entity go;
             if (unusedEntityList.Count == 0)
@@ -45,8 +54,7 @@ namespace NFramework
             }
             else
             {
-                go = unusedEntityList[0];
-                unusedEntityList.RemoveAt(0);
+                go = unusedEntityList.TakeFirst();
                 usedEntityList.Add(go);
                 go.Transform.LocalPosition = position;
                 go.Transform.LocalRotation = rotation;
@@ -57,19 +65,17 @@ namespace NFramework
             return go;
         }
 
-        /// <summary>Takes back an entity this pool handed out; anything else is ignored.</summary>
+        /// <summary>Takes back an entity this pool handed out; anything else, or anything once the pool is gone, is ignored.</summary>
         public void Despawn(Entity go)
         {
-            if (!IsPresent(go)) return;
-            int at = usedEntityList.IndexOf(go);
-            if (at < 0) return;
+            if (!IsPresent(go) || !IsAlive || !usedEntityList.Contains(go)) return;
             if (capacity >= 0 && usedEntityList.Count >= capacity && unusedEntityList.Count > 0)
             {
-                unusedEntityList[0].Destroy();
-                unusedEntityList.RemoveAt(0);
+                var oldest = unusedEntityList.First;
+                unusedEntityList.Forget(oldest);
+                oldest.Destroy();
             }
             unusedEntityList.Add(go);
-            usedEntityList.RemoveAt(at);
             go.SendMessage(DespawnMessage);
             go.SetActive(false);
             go.SetParent(Entity, keepWorld: false);
@@ -79,6 +85,7 @@ namespace NFramework
         public void DespawnAll()
         {
             foreach (var go in usedEntityList.ToArray()) Despawn(go);
+            // What is left was destroyed elsewhere.
             usedEntityList.Clear();
         }
 

@@ -39,16 +39,23 @@ namespace NFramework
         public void Despawn(Entity go, float delayTime = 0)
         {
             if (!ObjectPool.IsPresent(go)) return;
-            PulseManager.StartFiber(DespawnFiber(go, delayTime));
+            // Without a delay there is nothing to wait for: returned at once, with no routine to make.
+            if (delayTime > 0) PulseManager.StartFiber(DespawnFiber(go, delayTime));
+            else DespawnNow(go);
         }
 
         private IEnumerator DespawnFiber(Entity go, float delayTime = 0)
         {
             if (delayTime > 0) yield return new WaitSeconds(delayTime);
+            DespawnNow(go);
+        }
+
+        private void DespawnNow(Entity go)
+        {
             if (objectsDictionary.Remove(go, out var pool))
             {
                 pool.Despawn(go);
-                yield break;
+                return;
             }
             FindPoolByUsedEntity(go)?.Despawn(go);
         }
@@ -85,9 +92,13 @@ namespace NFramework
         private ObjectPool FindPoolByTemplate(Template template)
         {
             if (template == null) return null;
+            // A pool whose entity was destroyed is dropped, so the caller makes a new one in its place.
+            objectPoolsList.RemoveAll(isGone);
             foreach (var pool in objectPoolsList)
                 if (ReferenceEquals(pool.template, template)) return pool;
             return null;
         }
+
+        private static readonly Predicate<ObjectPool> isGone = static pool => !pool.IsAlive;
     }
 }
