@@ -83,6 +83,44 @@ public class SceneTests
     }
 
     [Fact]
+    public void EverySceneSwitchHappensAtTheEndOfAFrameWhicheverCallAskedForIt()
+    {
+        using var res = TwoScenes();
+        res.Write("Scenes/Third.scene.json", """{ "entities": [ { "name": "C" } ] }""");
+        using var host = new HeadlessHost();
+        host.LoadFirstScene("First");
+        var watch = new Entity("watch").AddComponent<SceneWatch>();
+        Stage.KeepAcrossScenes(watch.Entity);
+
+        var op = Stage.LoadSceneAsync("Second");
+        Assert.True(host.RunUntil(() => op.IsDone));
+        watch.SwitchFromFrame = "Third";
+        Assert.True(host.RunUntil(() => Stage.ActiveSceneName == "Third"));
+        host.Step(0.016);
+
+        Assert.Contains(watch.Seen, s => s.Scene == "Second");
+        // The frame and late callbacks of one frame always see the same scene.
+        foreach (var frame in watch.Seen.GroupBy(s => s.Frame))
+            Assert.Single(frame.Select(s => s.Scene).Distinct());
+    }
+
+    private sealed class SceneWatch : Component
+    {
+        public readonly List<(long Frame, string Scene)> Seen = new();
+        public string SwitchFromFrame;
+
+        protected internal override void OnFrame()
+        {
+            Seen.Add((Clock.FrameCount, Stage.ActiveSceneName));
+            if (SwitchFromFrame == null) return;
+            Stage.LoadScene(SwitchFromFrame);
+            SwitchFromFrame = null;
+        }
+
+        protected internal override void OnLateFrame() => Seen.Add((Clock.FrameCount, Stage.ActiveSceneName));
+    }
+
+    [Fact]
     public void FindingWorksByNameByPathAndByActiveComponent()
     {
         using var host = new HeadlessHost();

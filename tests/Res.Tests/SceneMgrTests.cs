@@ -135,6 +135,91 @@ public class SceneMgrTests
         Assert.Contains(stage.Log, e => e.Kind == LogKind.Error && e.Message.Contains("Nowhere"));
     }
 
+    private static SceneLoad RunningLoad(SceneMgr mgr) =>
+        (SceneLoad)typeof(SceneMgr).GetField("ao", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(mgr);
+
+    [Fact]
+    public void ASceneFileThatCannotBeReadEndsTheLoadAndTheCurrentSceneStays()
+    {
+        using var stage = new TestStage();
+        stage.Scene("First", "Old");
+        stage.Resource("Scenes/Broken.scene.json", "{ \"entities\": [ { \"name\": ");
+        stage.Scene("Next", "New");
+        Stage.LoadScene("First");
+        var mgr = SceneMgr.Instance;
+        var rec = new Recorder(mgr);
+
+        mgr.LoadSceneAsync("Broken");
+        stage.Host.Advance(5);
+
+        Assert.Contains(stage.Log, e => e.Kind == LogKind.Exception);
+        Assert.DoesNotContain(rec.Percents, p => p.Message == "加载完毕");
+        Assert.DoesNotContain("done", rec.Order);
+        Assert.Equal("First", Stage.ActiveSceneName);
+        Assert.NotNull(Stage.Find("Old"));
+
+        // The failed load is over, so the next one is taken.
+        mgr.LoadSceneAsync("Next");
+        Assert.True(stage.Host.RunUntil(() => Stage.ActiveSceneName == "Next"));
+        Assert.Single(rec.Order, "done");
+    }
+
+    [Fact]
+    public void ASecondLoadWhileOneRunsIsRefusedAndTheRunningOneIsReleasedOnce()
+    {
+        using var stage = new TestStage();
+        stage.Scene("First", "Old");
+        stage.Scene("Next", "New");
+        stage.Scene("Other", "Stranger");
+        Stage.LoadScene("First");
+        var mgr = SceneMgr.Instance;
+        var rec = new Recorder(mgr);
+        int switches = 0;
+        mgr.OnLoadLevel += () => { if (rec.Order.Count(o => o == "level") == 1) mgr.LoadSceneAsync("Other"); };
+
+        mgr.LoadSceneAsync("Next");
+        var load = RunningLoad(mgr);
+        Assert.True(SpinWait.SpinUntil(() => load.IsRead, TimeSpan.FromSeconds(30)), "the scene file was not read");
+        stage.Host.RunFrames(50);
+        mgr.LoadSceneAsync("Other");
+        load.Completed += _ => switches++;
+        Assert.True(stage.Host.RunUntil(() => Stage.ActiveSceneName == "Next"));
+        stage.Host.Advance(3);
+
+        Assert.Equal(2, stage.Log.Count(e => e.Kind == LogKind.Warning && e.Message.Contains("Other")));
+        Assert.Single(rec.Order, "level");
+        Assert.Equal(101, rec.CountedNumbers().Count);
+        Assert.Single(rec.Percents, p => p.Message == "加载完毕");
+        Assert.Single(rec.Order, "done");
+        Assert.Equal(1, switches);
+        Assert.Equal("Next", mgr.SceneName);
+        Assert.Null(Stage.Find("Stranger"));
+    }
+
+    [Fact]
+    public void AListenerThatThrowsIsLoggedAndTheLoadGoesOn()
+    {
+        using var stage = new TestStage();
+        stage.Scene("First", "Old");
+        stage.Scene("Next", "New");
+        Stage.LoadScene("First");
+        var mgr = SceneMgr.Instance;
+        mgr.OnLoadLevel += () => throw new InvalidOperationException("level listener");
+        mgr.OnPercent += (_, _) => throw new InvalidOperationException("percent listener");
+        mgr.OnDone += () => throw new InvalidOperationException("done listener");
+        var rec = new Recorder(mgr);
+
+        mgr.LoadSceneAsync("Next");
+        Assert.True(stage.Host.RunUntil(() => Stage.ActiveSceneName == "Next"));
+
+        Assert.Equal(new[] { "level", "percent" }, rec.Order.Take(2));
+        Assert.Equal("加载完毕", rec.Percents[^1].Message);
+        Assert.Equal("done", rec.Order[^1]);
+        Assert.Contains(stage.Log, e => e.Kind == LogKind.Exception && e.Message.Contains("level listener"));
+        Assert.Contains(stage.Log, e => e.Kind == LogKind.Exception && e.Message.Contains("done listener"));
+        Assert.Equal(rec.Percents.Count, stage.Log.Count(e => e.Kind == LogKind.Exception && e.Message.Contains("percent listener")));
+    }
+
     [Fact]
     public void InitializeChainsTheSceneLoadToTheEndOfStartUpLoading()
     {

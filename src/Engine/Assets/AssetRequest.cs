@@ -28,11 +28,7 @@ public sealed class AssetRequest : AsyncOperation
     protected override bool Step()
     {
         if (!task.IsCompleted) return false;
-        if (task.IsFaulted)
-        {
-            EngineLog.Exception(task.Exception!.InnerException ?? task.Exception);
-            return true;
-        }
+        if (task.IsFaulted) return Fail(task.Exception!.InnerException ?? task.Exception);
         Asset = task.Result;
         if (Asset != null) Assets.Store(type, path, Asset);
         return true;

@@ -23,7 +23,7 @@ public abstract class Host : IDisposable
     private const int MaxFixedStepsPerFrame = 16;
     private SynchronizationContext previousContext;
     private long fixedAccumulator;
-    private (string Name, TemplateNode Nodes)? sceneSwitch;
+    private (string Name, TemplateNode Nodes, Action<Exception> Done)? sceneSwitch;
     private bool shutDown;
     private readonly Queue<Action<InputState>> injected = new();
 
@@ -74,7 +74,26 @@ public abstract class Host : IDisposable
         lock (injected) injected.Enqueue(change);
     }
 
-    internal void QueueSceneSwitch(string name, TemplateNode nodes) => sceneSwitch = (name, nodes);
+    /// <summary>
+    /// Asks for a scene switch at the end of the frame, the one point where scenes change. A later ask in
+    /// the same frame replaces an earlier one, which is told it did not happen.
+    /// </summary>
+    internal void QueueSceneSwitch(string name, TemplateNode nodes, Action<Exception> done = null)
+    {
+        if (sceneSwitch is { } earlier)
+        {
+            string why = $"The switch to scene '{earlier.Name}' was replaced by one to '{name}'.";
+            EngineLog.Warning(why);
+            Tell(earlier.Done, new InvalidOperationException(why));
+        }
+        sceneSwitch = (name, nodes, done);
+    }
+
+    private static void Tell(Action<Exception> done, Exception error)
+    {
+        try { done?.Invoke(error); }
+        catch (Exception e) { EngineLog.Exception(e); }
+    }
 
     /// <summary>Reads this frame's input into <paramref name="input"/>.</summary>
     protected virtual void PollInput(InputState input) { }
@@ -134,8 +153,10 @@ public abstract class Host : IDisposable
         if (sceneSwitch is { } s)
         {
             sceneSwitch = null;
+            Exception error = null;
             try { SceneFiles.Activate(w, s.Name, s.Nodes); }
-            catch (Exception e) { EngineLog.Exception(e); }
+            catch (Exception e) { error = e; EngineLog.Exception(e); }
+            Tell(s.Done, error);
         }
         if (QuitRequested)
         {

@@ -1,9 +1,13 @@
 namespace Engine;
 
-/// <summary>An asynchronous scene load with activation that can be held back.</summary>
+/// <summary>
+/// An asynchronous scene load with activation that can be held back. Once read and allowed, the switch
+/// is queued to the end of the frame, where every scene switch happens; the load is done when it has.
+/// </summary>
 public sealed class SceneLoad : AsyncOperation
 {
     private readonly Task<TemplateNode> reading;
+    private bool switchQueued;
 
     internal SceneLoad(string name)
     {
@@ -23,14 +27,12 @@ public sealed class SceneLoad : AsyncOperation
     protected override bool Step()
     {
         if (!reading.IsCompleted) return false;
-        if (reading.IsFaulted)
-        {
-            EngineLog.Exception(reading.Exception!.InnerException ?? reading.Exception);
-            return true;
-        }
+        if (reading.IsFaulted) return Fail(reading.Exception!.InnerException ?? reading.Exception);
+        if (reading.Result == null) return Fail(new FileNotFoundException($"Scene '{SceneName}' couldn't be loaded: its file is gone."));
         Progress = 0.9f;
-        if (!AllowActivation) return false;
-        SceneFiles.Activate(World.Require(), SceneName, reading.Result);
-        return true;
+        if (!AllowActivation || switchQueued) return false;
+        switchQueued = true;
+        Host.Current.QueueSceneSwitch(SceneName, reading.Result, Finish);
+        return false;
     }
 }

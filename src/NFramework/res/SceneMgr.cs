@@ -12,6 +12,7 @@ public class SceneMgr : StageSingleton<SceneMgr>
     private const string StartMessage = "开始加载场景";
     private const string ProgressFormat = "开始加载场景{0}%";
     private const string FinishedMessage = "加载完毕";
+    private const string BusyMessage = "正在加载场景，不加载场景{0}";
     // The engine's progress stops here while activation is held back.
     private const float ReadProgress = 0.9f;
     private const float PercentStep = 0.01f;
@@ -26,6 +27,8 @@ public class SceneMgr : StageSingleton<SceneMgr>
 
     private SceneLoad ao;
     private float percent;
+    private RoutineHandle loadRoutine;
+    private bool asking;
 
     /// <summary>Progress listeners: the displayed percentage and a message. Subscribing is safe from any thread.</summary>
     public event OnPercentEventHandler OnPercent
@@ -56,12 +59,27 @@ public class SceneMgr : StageSingleton<SceneMgr>
 
     /// <summary>
     /// Raises <see cref="OnLoadLevel"/>, then starts loading <paramref name="sceneName"/> on this manager,
-    /// so the routine keeps running across the switch it causes.
+    /// so the routine keeps running across the switch it causes. Refused with a warning while a load runs:
+    /// two loads would share the progress and release twice.
     /// </summary>
     public void LoadSceneAsync(string sceneName)
     {
-        Volatile.Read(ref onLoadLevel)?.Invoke();
-        StartRoutine(LoadSceneAsy(sceneName));
+        if (asking || loadRoutine is { IsFinished: false })
+        {
+            EngineLog.Warning(string.Format(BusyMessage, sceneName));
+            return;
+        }
+        // Held while the listeners run, so one of them asking for another load is refused too.
+        asking = true;
+        try
+        {
+            Listeners.Raise(Volatile.Read(ref onLoadLevel), static l => l());
+            loadRoutine = StartRoutine(LoadSceneAsy(sceneName));
+        }
+        finally
+        {
+            asking = false;
+        }
     }
 
     private IEnumerator LoadSceneAsy(string sceneName)
@@ -72,19 +90,24 @@ public class SceneMgr : StageSingleton<SceneMgr>
         // The engine has logged why; nothing is raised for a scene it cannot load.
         if (ao == null) yield break;
         ao.AllowActivation = false;
-        Volatile.Read(ref onPercent)?.Invoke(0, StartMessage + sceneName);
+        RaisePercent(0, StartMessage + sceneName);
 
         // The display rises by a hundredth per frame whatever the engine's own progress.
         while (!(ao.Progress >= ReadProgress && percent >= 1f))
         {
+            // A scene file that could not be read ends the load (the engine has logged it); the current scene stays.
+            if (ao.Error != null) yield break;
             percent += PercentStep;
-            Volatile.Read(ref onPercent)?.Invoke(percent, string.Format(ProgressFormat, (int)(percent * 100f)));
+            RaisePercent(percent, string.Format(ProgressFormat, (int)(percent * 100f)));
             yield return WaitFrameEnd.Instance;
         }
         yield return new WaitSeconds(HoldSeconds);
 
-        Volatile.Read(ref onPercent)?.Invoke(percent, FinishedMessage);
+        RaisePercent(percent, FinishedMessage);
         ao.AllowActivation = true;
-        Volatile.Read(ref onDone)?.Invoke();
+        Listeners.Raise(Volatile.Read(ref onDone), static l => l());
     }
+
+    private void RaisePercent(float value, string message) =>
+        Listeners.Raise(Volatile.Read(ref onPercent), l => l(value, message));
 }
