@@ -3,7 +3,8 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Each picture uploaded on first draw and kept until the window closes, from the first level of its
+/// Each picture uploaded on first draw and kept until the window closes or the picture is freed by an
+/// unload (the cache holds pictures weakly, so it never keeps one in use), from the first level of its
 /// chain that covers the largest size it has been drawn at (see <see cref="MipChain.FirstLevel"/>): a
 /// 1080-wide design in a 540-wide window never samples the full-size level. Pictures are decoded in the
 /// background as soon as they are read (see <see cref="DecodedPicture"/>), holding only the levels the
@@ -12,9 +13,11 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<Picture, Uploaded> textures = new();
+    private readonly WeakPictureMap<Uploaded> textures = new();
     private readonly List<Texture2D> retired = new();
     private readonly Func<Picture, object> prepare;
+    private readonly Action onFreed;
+    private bool sweepDue;
     private float frameScale;
     // Screen pixels per canvas unit in the last frame that drew a picture; 0 until then (every level kept).
     private volatile float lastScale;
@@ -23,6 +26,8 @@ internal sealed class TextureCache : IDisposable
     {
         prepare = p => DecodedPicture.From(p, lastScale > 0 ? OwnSizeLevel(p, lastScale) : 0);
         Picture.Preparer = prepare;
+        onFreed = () => sweepDue = true;
+        Assets.Freed += onFreed;
     }
 
     /// <summary>
@@ -54,7 +59,7 @@ internal sealed class TextureCache : IDisposable
             // Keep the smaller texture, and do not try again every frame.
             if (had.Texture.Id != 0)
             {
-                textures[picture] = had with { Level = level };
+                textures.Set(picture, had with { Level = level });
                 return had.Texture;
             }
         }
@@ -62,18 +67,24 @@ internal sealed class TextureCache : IDisposable
         else Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         // Quads of this frame may still name the smaller texture: it goes after the frame is drawn.
         if (had.Texture.Id != 0) retired.Add(had.Texture);
-        textures[picture] = new Uploaded(tex, level);
+        textures.Set(picture, new Uploaded(tex, level));
         return tex;
     }
 
     /// <summary>
-    /// After a frame is drawn: unloads textures replaced by larger ones during it, and notes its scale for
-    /// the pictures read from now on.
+    /// After a frame is drawn: unloads textures replaced by larger ones during it and, after an unload of
+    /// assets, those of the pictures it freed; notes the frame's scale for the pictures read from now on.
     /// </summary>
     public void ReleaseRetired()
     {
         if (frameScale > 0) lastScale = frameScale;
         frameScale = 0;
+        if (sweepDue)
+        {
+            sweepDue = false;
+            foreach (var gone in textures.Sweep())
+                if (gone.Texture.Id != 0) retired.Add(gone.Texture);
+        }
         foreach (var t in retired) Raylib.UnloadTexture(t);
         retired.Clear();
     }
@@ -82,6 +93,7 @@ internal sealed class TextureCache : IDisposable
     {
         ReleaseRetired();
         if (Picture.Preparer == prepare) Picture.Preparer = null;
+        Assets.Freed -= onFreed;
         foreach (var t in textures.Values)
             if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
         textures.Clear();

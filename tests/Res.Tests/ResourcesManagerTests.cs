@@ -46,6 +46,8 @@ public class ResourcesManagerTests
     {
         using var stage = new TestStage();
         stage.Resource("Texts/b.txt", "B");
+        // Same path, another extension: the same resource, listed once.
+        stage.Resource("Texts/b.csv", "B as a table");
         stage.Resource("Texts/a.json", "[]");
         stage.Resource("Texts/sub/c.txt", "C");
         stage.Resource("Only/t.tpl.json", """{"name":"T"}""");
@@ -73,4 +75,35 @@ public class ResourcesManagerTests
 
         Assert.Equal(new[] { asked + 3 }, frames);
     }
+
+    [Fact]
+    public void UnloadingFreesOnlyWhatNothingHoldsAndLoadingAgainGivesTheSameHeldObject()
+    {
+        using var stage = new TestStage();
+        stage.Resource("Templates/Shot.tpl.json", """{"name":"Shot"}""");
+        stage.Resource("Texts/kept.txt", "kept");
+        stage.Resource("Texts/loose.txt", "loose");
+        var shot = ResourcesManager.Load<Template>("Templates/Shot");
+        var go = ObjectPoolsManager.Instance.Spawn(shot, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var kept = ResourcesManager.Load<TextAsset>("Texts/kept");
+        var loose = LoadWithoutHolding("Texts/loose");
+        bool unloaded = false;
+
+        ResourcesManager.UnloadUnusedAssets(() => unloaded = true);
+        Assert.True(stage.Host.RunUntil(() => unloaded));
+
+        Assert.False(loose.TryGetTarget(out _));
+        Assert.Same(kept, ResourcesManager.Load<TextAsset>("Texts/kept"));
+        // The pool still holds its template, so the registry finds that pool again instead of making a second.
+        var template = ResourcesManager.Load<Template>("Templates/Shot");
+        Assert.Same(shot, template);
+        ObjectPoolsManager.Instance.Spawn(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        Assert.Single(ObjectPoolsManager.Instance.objectPoolsList);
+        Assert.Equal("loose", ResourcesManager.Load<TextAsset>("Texts/loose").Text);
+        GC.KeepAlive(go);
+    }
+
+    // Out of line, so no local of the test keeps the asset alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<TextAsset> LoadWithoutHolding(string path) => new(ResourcesManager.Load<TextAsset>(path));
 }

@@ -150,8 +150,11 @@ public class SceneMgrTests
         var rec = new Recorder(mgr);
 
         mgr.LoadSceneAsync("Broken");
+        var load = RunningLoad(mgr);
+        Assert.True(SpinWait.SpinUntil(() => load.IsRead, TimeSpan.FromSeconds(30)), "the scene file was not read");
         stage.Host.Advance(5);
 
+        Assert.True(load.IsDone && load.Error != null);
         Assert.Contains(stage.Log, e => e.Kind == LogKind.Exception);
         Assert.DoesNotContain(rec.Percents, p => p.Message == "加载完毕");
         Assert.DoesNotContain("done", rec.Order);

@@ -30,7 +30,7 @@ public sealed class AssetRequest : AsyncOperation
         if (!task.IsCompleted) return false;
         if (task.IsFaulted) return Fail(task.Exception!.InnerException ?? task.Exception);
         Asset = task.Result;
-        if (Asset != null) Assets.Store(type, path, Asset);
+        if (Asset != null) Asset = Assets.Store(type, path, Asset);
         return true;
     }
 }

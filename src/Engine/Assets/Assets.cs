@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Newtonsoft.Json.Linq;
 
 namespace Engine;
@@ -10,7 +9,7 @@ namespace Engine;
 /// </summary>
 public static class Assets
 {
-    private static readonly ConcurrentDictionary<(Type, string), Asset> cache = new();
+    private static readonly AssetCache cache = new();
     private static string root;
 
     /// <summary>The folder the resource paths are relative to.</summary>
@@ -25,30 +24,18 @@ public static class Assets
     }
 
     /// <summary>Loads a resource of type T (Template, TextAsset, Picture, AudioClip, ShaderAsset, FontAsset, Asset).</summary>
-    public static T Load<T>(string path) where T : class
-    {
-        if (string.IsNullOrEmpty(path)) return null;
-        path = Normalize(path);
-        if (cache.TryGetValue((typeof(T), path), out var hit)) return hit as T;
-        var file = Locate(path, typeof(T));
-        if (file == null) return null;
-        var asset = Read(file, path);
-        if (asset is not T typed) return null;
-        cache[(typeof(T), path)] = asset;
-        return typed;
-    }
+    public static T Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
     public static Asset Load(string path, Type type)
     {
         if (string.IsNullOrEmpty(path)) return null;
         path = Normalize(path);
-        if (cache.TryGetValue((type, path), out var hit)) return hit;
+        if (cache.TryGet(type, path, out var hit)) return hit;
         var file = Locate(path, type);
         if (file == null) return null;
         var asset = Read(file, path);
         if (asset == null || !type.IsInstanceOfType(asset)) return null;
-        cache[(type, path)] = asset;
-        return asset;
+        return cache.Add(type, path, asset);
     }
 
     /// <summary>Every resource of type T under a folder (subfolders included), ordered by path.</summary>
@@ -58,11 +45,14 @@ public static class Assets
         string dir = System.IO.Path.Combine(Root, Normalize(folder ?? ""));
         if (!Directory.Exists(dir)) return list;
         var exts = AssetKind.ExtensionsFor(typeof(T));
+        // Two files may share a path but for the extension ("a.png", "a.jpg"): the path is one resource.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
             var ext = AssetKind.ExtensionOf(file);
             if (ext == null || !exts.Contains(ext)) continue;
             string rel = System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
+            if (!seen.Add(rel[..^ext.Length])) continue;
             var item = Load<T>(rel[..^ext.Length]);
             if (item != null) list.Add(item);
         }
@@ -72,8 +62,14 @@ public static class Assets
     /// <summary>Starts loading on a worker thread; the request completes on a later frame.</summary>
     public static AssetRequest LoadAsync<T>(string path) where T : class => new AssetRequest(path, typeof(T));
 
-    /// <summary>Drops cached assets over the coming frames; what is still referenced stays usable.</summary>
-    public static AsyncOperation UnloadUnused() => new UnloadOperation(cache);
+    /// <summary>
+    /// Frees, over the coming frames, the cached assets that nothing else holds; the others stay cached,
+    /// so loading them again gives the same object. <see cref="Freed"/> is raised at the end.
+    /// </summary>
+    public static AsyncOperation UnloadUnused() => new UnloadOperation(cache, () => Freed?.Invoke());
+
+    /// <summary>Raised on the main thread when an unload has freed what nothing held (drawing caches let go of theirs).</summary>
+    internal static event Action Freed;
 
     /// <summary>The full file path of a resource, or null.</summary>
     public static string Locate(string path, Type type)
@@ -88,9 +84,10 @@ public static class Assets
 
     internal static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
-    internal static void Store(Type type, string path, Asset asset) => cache[(type, path)] = asset;
+    /// <summary>Caches an asset read in the background; one loaded meanwhile is kept and returned instead.</summary>
+    internal static Asset Store(Type type, string path, Asset asset) => cache.Add(type, path, asset);
 
-    internal static bool TryCached(Type type, string path, out Asset asset) => cache.TryGetValue((type, path), out asset);
+    internal static bool TryCached(Type type, string path, out Asset asset) => cache.TryGet(type, path, out asset);
 
     /// <summary>Reads and decodes a file (any thread).</summary>
     internal static Asset Read(string file, string path)
