@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TestSupport;
 using Xunit.Abstractions;
 
 namespace Data.Tests;
@@ -8,21 +9,10 @@ public class KillTests(ITestOutputHelper output)
     private const int Kills = 200;
     private const int Lanes = 4;
 
-    private static string ChildProgram()
-    {
-        // .../tests/Data.Tests/bin/CONFIG/TFM/ -> .../tests/SaveChild/bin/CONFIG/TFM/SaveChild.dll
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string tfm = here.Name, config = here.Parent!.Name;
-        string tests = here.Parent.Parent!.Parent!.Parent!.FullName;
-        string dll = Path.Combine(tests, "SaveChild", "bin", config, tfm, "SaveChild.dll");
-        Assert.True(File.Exists(dll), "the child program is built: " + dll);
-        return dll;
-    }
-
     [Fact]
     public void AProcessKilledWhileSavingAlwaysLeavesAWholeRecord()
     {
-        string child = ChildProgram();
+        string child = ChildProgram.Path("SaveChild");
         string root = Path.Combine(Path.GetTempPath(), "killtest-" + Guid.NewGuid().ToString("N"));
         var results = new (int Kills, int TornTemps, long Coins)[Lanes];
         try

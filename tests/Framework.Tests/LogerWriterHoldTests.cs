@@ -15,24 +15,13 @@ public class LogerWriterHoldTests
 {
     private static string Marker() => Guid.NewGuid().ToString("N");
 
-    private static string ChildProgram()
-    {
-        // .../tests/Framework.Tests/bin/CONFIG/TFM/ -> .../tests/LogChild/bin/CONFIG/TFM/LogChild.dll
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string tfm = here.Name, config = here.Parent!.Name;
-        string tests = here.Parent.Parent!.Parent!.Parent!.FullName;
-        string dll = Path.Combine(tests, "LogChild", "bin", config, tfm, "LogChild.dll");
-        Assert.True(File.Exists(dll), "the child program is built: " + dll);
-        return dll;
-    }
-
     [Theory]
     [InlineData("crash")]
     [InlineData("exit")]
     public void AProcessThatCrashesOrExitsRightAfterLoggingLosesNoEntry(string ending)
     {
         using var data = new TempDir();
-        var (code, output) = ProcessRun.Run("dotnet", [ChildProgram(), data.Path, ending, "3000"], data.Path, TimeSpan.FromMinutes(1), "the log child");
+        var (code, output) = ProcessRun.Run("dotnet", [ChildProgram.Path("LogChild"), data.Path, ending, "3000"], data.Path, TimeSpan.FromMinutes(1), "the log child");
         Assert.NotEqual(0, code);
 
         string folder = Path.Combine(data.Path, "FilesRoot", "Log");

@@ -249,19 +249,16 @@ public class LogerWriter : StageSingleton<LogerWriter>
     /// </summary>
     private void AppendRotating(Queue<string> batch, long lost)
     {
-        using var rest = batch.GetEnumerator();
+        // A boxed enumerator, as the writing step below moves it on.
+        using IEnumerator<string> rest = batch.GetEnumerator();
         bool more = rest.MoveNext();
+        bool full;
         do
         {
-            string path = LogPath;
-            long started = Stopwatch.GetTimestamp();
-            int count = 0;
-            bool full = false;
-            try
+            full = false;
+            bool written = AppendToCurrentFile((size, text) =>
             {
-                using var file = OpenForAppend(path);
-                long size = file.Length;
-                using var text = new StreamWriter(file, FileEncoding, 1 << 16);
+                int count = 0;
                 while (more && !full)
                 {
                     string entry = rest.Current;
@@ -272,16 +269,9 @@ public class LogerWriter : StageSingleton<LogerWriter>
                     full = size > RotateBytes;
                 }
                 if (!more && lost > 0) text.Write(DroppedLine(lost));
-                text.WriteLine();
-                text.Flush();
-            }
-            catch (IOException e)
-            {
-                WriteFailureNote(path, e);
-                return;
-            }
-            Interlocked.Add(ref writeTicks, Stopwatch.GetTimestamp() - started);
-            Interlocked.Add(ref entriesWritten, count);
+                return count;
+            });
+            if (!written) return;
             if (full) Rotate();
         }
         while (more);
@@ -294,25 +284,39 @@ public class LogerWriter : StageSingleton<LogerWriter>
     /// <summary>Appends <paramref name="content"/> and a line break to the current file.</summary>
     internal static void LogWrite(string content) => AppendBatch([content]);
 
-    private static void AppendBatch(IReadOnlyCollection<string> entries)
+    private static void AppendBatch(IReadOnlyCollection<string> entries) =>
+        AppendToCurrentFile((_, text) =>
+        {
+            foreach (var entry in entries) text.Write(entry);
+            return entries.Count;
+        });
+
+    /// <summary>
+    /// Opens the current file for appending and lets <paramref name="write"/> put entries in (given the
+    /// file's size before, it returns how many it wrote), ends them with a line break and counts the time
+    /// and the entries. False when the file could not be written; a note says why.
+    /// </summary>
+    private static bool AppendToCurrentFile(Func<long, StreamWriter, int> write)
     {
         string path = LogPath;
         long started = Stopwatch.GetTimestamp();
+        int count;
         try
         {
             using var file = OpenForAppend(path);
             using var text = new StreamWriter(file, FileEncoding, 1 << 16);
-            foreach (var entry in entries) text.Write(entry);
+            count = write(file.Length, text);
             text.WriteLine();
             text.Flush();
         }
         catch (IOException e)
         {
             WriteFailureNote(path, e);
-            return;
+            return false;
         }
         Interlocked.Add(ref writeTicks, Stopwatch.GetTimestamp() - started);
-        Interlocked.Add(ref entriesWritten, entries.Count);
+        Interlocked.Add(ref entriesWritten, count);
+        return true;
     }
 
     private static void WriteFailureNote(string path, IOException failure)
