@@ -119,11 +119,13 @@ public class LogerWriter : StageSingleton<LogerWriter>
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         AppDomain.CurrentDomain.ProcessExit += onProcessExit;
 
+        // Emptied before the thread starts: an error entry is written at once, and its new file would
+        // otherwise count towards the limit.
+        ClearLogDirUpLimit();
+
         threadRunning = true;
         writer = new Thread(WriteToLocal) { IsBackground = true, Name = "LogerWriter" };
         writer.Start();
-
-        ClearLogDirUpLimit();
     }
 
     /// <summary>Empties the log folder, except the current file, when it holds more than 100 entries.</summary>
