@@ -54,8 +54,7 @@ namespace NFramework
             }
             else
             {
-                go = unusedEntityList.TakeFirst();
-                usedEntityList.Add(go);
+                go = unusedEntityList.MoveFirstTo(usedEntityList);
                 go.Transform.LocalPosition = position;
                 go.Transform.LocalRotation = rotation;
                 go.SetParent(parent, keepWorld: false);
@@ -68,14 +67,16 @@ namespace NFramework
         /// <summary>Takes back an entity this pool handed out; anything else, or anything once the pool is gone, is ignored.</summary>
         public void Despawn(Entity go)
         {
-            if (!IsPresent(go) || !IsAlive || !usedEntityList.Contains(go)) return;
-            if (capacity >= 0 && usedEntityList.Count >= capacity && unusedEntityList.Count > 0)
+            if (!IsPresent(go) || !IsAlive) return;
+            int inUse = usedEntityList.Count, idle = unusedEntityList.Count;
+            if (!usedEntityList.MoveTo(go, unusedEntityList)) return;
+            // The limit counts go as still in use; go stands last, so the first idle copy is the oldest.
+            if (capacity >= 0 && inUse >= capacity && idle > 0)
             {
                 var oldest = unusedEntityList.First;
                 unusedEntityList.Forget(oldest);
                 oldest.Destroy();
             }
-            unusedEntityList.Add(go);
             go.SendMessage(DespawnMessage);
             go.SetActive(false);
             go.SetParent(Entity, keepWorld: false);

@@ -42,12 +42,22 @@ namespace NFramework
             line.AddLast(node);
         }
 
-        /// <summary>Takes the oldest copy out; it keeps its node for the other line.</summary>
-        internal Entity TakeFirst()
+        /// <summary>Moves the oldest copy to the end of <paramref name="other"/> and returns it.</summary>
+        internal Entity MoveFirstTo(PooledEntityList other)
         {
             var node = line.First;
-            line.RemoveFirst();
+            line.Remove(node);
+            other.line.AddLast(node);
             return node.Value;
+        }
+
+        /// <summary>Moves <paramref name="go"/> to the end of <paramref name="other"/>; false when this line does not hold it.</summary>
+        internal bool MoveTo(Entity go, PooledEntityList other)
+        {
+            if (go == null || !nodes.TryGetValue(go, out var node) || node.List != line) return false;
+            line.Remove(node);
+            other.line.AddLast(node);
+            return true;
         }
 
         /// <summary>Drops <paramref name="go"/> from the line and forgets it (destroyed, or no longer pooled).</summary>
