@@ -13,7 +13,8 @@ namespace Engine;
 /// <item>late callbacks;</item>
 /// <item>drawing (window only);</item>
 /// <item>end of frame: routines waiting for it resume, destroyed entities are torn down (children first),
-/// a requested scene switch happens;</item>
+/// a requested scene switch happens (the only point where scenes change inside a frame, whichever call
+/// asked for it);</item>
 /// <item>when quitting was asked for: application-quit callbacks, then the loop ends.</item>
 /// </list>
 /// An exception from any callback, routine, posted item or tween is logged and the frame goes on.
