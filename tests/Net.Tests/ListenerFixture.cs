@@ -85,7 +85,7 @@ public abstract class ListenerFixture : IDisposable
     {
         using var raw = Connect();
         var stream = raw.GetStream();
-        stream.Write(Encoding.ASCII.GetBytes(request));
+        stream.Write(Encoding.Latin1.GetBytes(request));
         var buffer = new byte[512];
         var read = stream.ReadAsync(buffer).AsTask();
         Assert.True(Frames.Until(host, () => read.IsCompleted), "no answer");
