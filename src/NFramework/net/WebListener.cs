@@ -37,7 +37,8 @@ internal sealed class WebListener : IHttpApplication<HttpContext>
             listen.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http1;
             listen.Use(gate.Wrap);
         });
-        var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), log);
+        var sockets = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), log);
+        var transport = new BudgetedListenerFactory(sockets, new DescriptorBudget(() => gate.Open), problems);
         server = new KestrelServer(Options.Create(options), transport, log);
     }
 
