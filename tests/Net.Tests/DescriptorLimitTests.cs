@@ -26,6 +26,20 @@ public sealed class DescriptorLimitTests : ListenerFixture
     [DllImport("libc", SetLastError = true)]
     private static extern int setrlimit(int resource, ref Limit limit);
 
+    // Connections of earlier tests may still be closing; their descriptors would give the listener more room.
+    private static int SettledDescriptorCount()
+    {
+        int last = -1, count = Directory.GetFiles("/proc/self/fd").Length;
+        for (int i = 0; i < 50 && count != last; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            Thread.Sleep(200);
+            (last, count) = (count, Directory.GetFiles("/proc/self/fd").Length);
+        }
+        return count;
+    }
+
     [Fact]
     public void AtTheDescriptorLimitConnectionsAreRefusedAndTheListenerServesAgainAfterwards()
     {
@@ -39,7 +53,7 @@ public sealed class DescriptorLimitTests : ListenerFixture
         try
         {
             var lowered = saved;
-            lowered.Soft = (ulong)Directory.GetFiles("/proc/self/fd").Length + 128 + 100;
+            lowered.Soft = (ulong)SettledDescriptorCount() + 128 + 100;
             Assert.Equal(0, setrlimit(NoFile, ref lowered));
             // Each connection takes a descriptor on both sides, so the listener runs out while clients still connect.
             for (int i = 0; i < 100; i++)

@@ -128,7 +128,7 @@ public sealed class HostileRequestTests : ListenerFixture
                 release.Wait(TimeSpan.FromSeconds(20));
                 c.Response.Close("released");
             });
-            var blocked = client.SendAsync(t.Request(HttpMethod.Get, "/block"));
+            var blocked = t.client.SendAsync(t.Request(HttpMethod.Get, "/block"));
             long frames = Clock.FrameCount;
             for (int i = 0; i < 5; i++) Assert.Equal((HttpStatusCode.OK, "echo"), t.Send(HttpMethod.Get, "/echo"));
             // The frame loop ran on while the handler blocked.

@@ -13,7 +13,8 @@ namespace Net.Tests;
 /// </summary>
 public abstract class ListenerFixture : IDisposable
 {
-    protected static readonly HttpClient client = new(new SocketsHttpHandler { MaxConnectionsPerServer = 2000 }) { Timeout = TimeSpan.FromSeconds(20) };
+    // One per test, so its kept-alive connections close with the test.
+    protected readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(20) };
     protected readonly HeadlessHost host = new();
     protected readonly LogCapture log = new();
     protected readonly WebServerManager server;
@@ -32,6 +33,7 @@ public abstract class ListenerFixture : IDisposable
     {
         server.RelaseServer();
         server.Settings = null;
+        client.Dispose();
         log.Dispose();
         host.Dispose();
     }
