@@ -6,10 +6,10 @@ namespace NFramework;
 /// <see cref="PulseManager.GetContext"/>, and runs in a later frame, in the order posted.
 /// </summary>
 /// <example>
-/// A listener handler that answers with the player's coins:
+/// A listener handler that answers with the frame the main thread is in:
 /// <code>
-/// server.AddGetEvent("coins", async context =>
-///     context.Response.Close(await MainThread.Run(() => DataMgr.Instance.GetPlayerData().tongban)));
+/// server.AddGetEvent("frame", async context =>
+///     context.Response.Close((await MainThread.Run(() => Clock.FrameCount)).ToString()));
 /// </code>
 /// A handler may also block on the task (<c>MainThread.Run(…).Result</c>): it runs off the main thread,
 /// so the main thread stays free to do the work.
