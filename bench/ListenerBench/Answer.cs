@@ -9,4 +9,7 @@ internal static class Answer
 
     /// <summary>Written on its console by a server once it answers.</summary>
     public const string Ready = "ready";
+
+    /// <summary>Written by the game's server, with its resident kilobytes, before its listener starts.</summary>
+    public const string WithoutListener = "resident-without-listener";
 }

@@ -20,8 +20,10 @@ internal static class Comparison
         int oursPort = FreePort(), referencePort = FreePort();
         var frameRates = new List<int>();
         bool counting = false;
+        long withoutListener = 0;
         using var ours = Server.Start(line =>
         {
+            if (line.StartsWith(Answer.WithoutListener, StringComparison.Ordinal)) withoutListener = long.Parse(line[(Answer.WithoutListener.Length + 1)..]);
             if (!line.StartsWith("fps ", StringComparison.Ordinal)) return;
             lock (frameRates) if (counting) frameRates.Add(int.Parse(line[4..]));
         }, "ours", oursPort.ToString(), Token);
@@ -72,7 +74,9 @@ internal static class Comparison
         }
         lock (frameRates)
             Console.WriteLine($"the game's frame rate while ours was loaded: {frameRates.DefaultIfEmpty().Min()} to {frameRates.DefaultIfEmpty().Max()} frames a second (median {Median(frameRates.Select(f => (double)f)):F0}) over {frameRates.Count} seconds");
-        Console.WriteLine($"resident memory of the server processes (JIT, workstation GC), idle and after the rounds: ours {oursIdle / 1024} MB, then {ours.ResidentKilobytes / 1024} MB; Kestrel {referenceIdle / 1024} MB, then {reference.ResidentKilobytes / 1024} MB");
+        string build = System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "JIT" : "native code";
+        Console.WriteLine($"resident memory of the server processes ({build}, workstation GC), idle and after the rounds: ours {oursIdle / 1024} MB " +
+                          $"({withoutListener / 1024} MB before its listener started), then {ours.ResidentKilobytes / 1024} MB; Kestrel {referenceIdle / 1024} MB, then {reference.ResidentKilobytes / 1024} MB");
         return 0;
     }
 
@@ -104,7 +108,8 @@ internal static class Comparison
         {
             string self = Environment.ProcessPath!;
             var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(Comparison).Assembly.Location);
+            // Under the JIT the process is "dotnet" and the program its first argument; a native build is the program itself.
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ListenerBench.dll"));
             foreach (var a in args) info.ArgumentList.Add(a);
             var process = Process.Start(info) ?? throw new InvalidOperationException("a server did not start");
             using var ready = new ManualResetEventSlim();

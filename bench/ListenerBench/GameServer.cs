@@ -8,7 +8,8 @@ namespace ListenerBench;
 /// The game on the headless host, on its main screen, its frame loop held to 60 frames a second on the
 /// main thread, with the listener serving two keys: "hello" answers from the handler's own thread, and
 /// "main" asks the main thread for the frame count first, as a handler that needs the game would.
-/// Once a second it writes the frame rate of the last second on its console.
+/// Once a second it writes the frame rate of the last second on its console; before the listener starts,
+/// its resident memory.
 /// </summary>
 internal static class GameServer
 {
@@ -34,6 +35,7 @@ internal static class GameServer
         host.Advance(3);
         if (UIManager.Instance.GetPanel(UIPanel.MainPanel) == null) throw new InvalidOperationException("the main screen did not open");
 
+        Console.WriteLine($"{Answer.WithoutListener} {Environment.WorkingSet / 1024}");
         var server = WebServerManager.Instance;
         server.Settings = DeploySettings.Current.Listener with { Address = "127.0.0.1", Token = token };
         server.Init();
