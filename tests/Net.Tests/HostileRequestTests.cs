@@ -18,6 +18,7 @@ public sealed class HostileRequestTests : ListenerFixture
         HeadersTimeout = TimeSpan.FromSeconds(1),
         BodyTimeout = TimeSpan.FromSeconds(2),
         HandlerTimeout = TimeSpan.FromSeconds(1),
+        KeepAliveTimeout = TimeSpan.FromSeconds(1),
     })
     {
         server.AddGetEvent("echo", c => c.Response.Close("echo"));
@@ -81,7 +82,22 @@ public sealed class HostileRequestTests : ListenerFixture
             var stalled = t.AnswerAsync(stream);
             Assert.Equal((HttpStatusCode.OK, "echo"), t.Send(HttpMethod.Get, "/echo"));
             Assert.True(Frames.Until(t.host, () => stalled.IsCompleted), "the stalled headers were never given up");
-            Assert.DoesNotContain("200", stalled.Result);
+            Assert.StartsWith("HTTP/1.1 408", stalled.Result);
+            Assert.Contains("Connection: close", stalled.Result);
+        },
+        ["an idle kept-alive connection"] = t =>
+        {
+            using var raw = t.Connect();
+            var stream = raw.GetStream();
+            stream.Write(Encoding.ASCII.GetBytes($"GET /echo HTTP/1.1\r\n{t.Head}\r\n"));
+            Assert.StartsWith("HTTP/1.1 200", t.Answer(stream));
+            // Answered and kept alive, then left idle: the listener closes it.
+            var closed = Task.Run(() =>
+            {
+                var rest = new byte[64];
+                while (stream.Read(rest) > 0) { }
+            });
+            Assert.True(Frames.Until(t.host, () => closed.IsCompleted), "the idle connection was never closed");
         },
         ["1 000 concurrent connections"] = t =>
         {
