@@ -74,6 +74,23 @@ public sealed class HostileRequestTests : ListenerFixture
             Assert.True(Frames.Until(t.host, () => stalled.IsCompleted), "the stalled body was never given up");
             Assert.StartsWith("HTTP/1.1 408", stalled.Result);
         },
+        ["bodies declared at the cap and never sent"] = t =>
+        {
+            long before = LiveHeap();
+            var clients = Enumerable.Range(0, 100).Select(_ => t.Connect()).ToList();
+            try
+            {
+                foreach (var c in clients) c.GetStream().Write(Encoding.ASCII.GetBytes($"POST /echo HTTP/1.1\r\n{t.Head}Content-Length: {1 << 20}\r\n\r\nx"));
+                Assert.Equal((HttpStatusCode.OK, "echo"), t.Send(HttpMethod.Get, "/echo"));
+                // Memory is taken as bytes arrive, not on the client's word: 100 MiB declared, a few bytes sent.
+                long held = LiveHeap() - before;
+                Assert.True(held < 20 << 20, $"{held >> 20} MiB held for bodies not sent");
+            }
+            finally
+            {
+                clients.ForEach(c => c.Dispose());
+            }
+        },
         ["a header that stalls"] = t =>
         {
             using var raw = t.Connect();
@@ -219,6 +236,13 @@ public sealed class HostileRequestTests : ListenerFixture
         Assert.InRange(warnings.Count, 2, 3);
         Assert.Contains(warnings, w => w.Contains("more bad requests or clients"));
         Assert.All(traces, t => Assert.True(string.IsNullOrEmpty(t), t));
+    }
+
+    private static long LiveHeap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(true);
     }
 
     private Task<string> AnswerAsync(NetworkStream stream) => Task.Run(() => Answer(stream));

@@ -23,6 +23,8 @@ internal sealed class WebRequestPipeline(
     ConcurrentDictionary<string, Action<WebServerContext, string>> postEvent,
     ListenerProblems problems)
 {
+    private const int FirstRoom = 16 * 1024;
+
     private readonly byte[] expected = token == null ? null : Encoding.UTF8.GetBytes("Bearer " + token);
 
     public async Task Serve(HttpContext http)
@@ -121,7 +123,8 @@ internal sealed class WebRequestPipeline(
 
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
         limit.CancelAfter(settings.BodyTimeout);
-        var buffer = new MemoryStream((int)Math.Min(declared ?? 4096, settings.MaxBodyBytes));
+        // A declared length is only the client's word: room is taken as the bytes come, beyond a first chunk.
+        var buffer = new MemoryStream((int)Math.Min(declared ?? FirstRoom, FirstRoom));
         var chunk = new byte[8192];
         try
         {
