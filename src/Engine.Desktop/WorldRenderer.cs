@@ -14,7 +14,7 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
-    // Flat colour with a light from above and in front, lit the same on both faces (walls are seen from either side).
+    // The material's colour and picture with a light from above and in front, lit the same on both faces (walls are seen from either side).
     private const string PlainVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -27,7 +27,7 @@ public sealed class WorldRenderer : IDisposable
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -43,7 +43,8 @@ public sealed class WorldRenderer : IDisposable
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
             if (texel.a < 0.01) discard;
-            float light = length(fragNormal) < 0.5 ? 1.0 : 0.55 + 0.45 * abs(dot(fragNormal, normalize(vec3(0.4, 0.8, -0.45))));
+            // Surfaces without normals (sprites) are drawn unlit.
+            float light = length(fragNormal) < 1e-4 ? 1.0 : 0.55 + 0.45 * abs(dot(normalize(fragNormal), normalize(vec3(0.4, 0.8, -0.45))));
             finalColor = vec4(texel.rgb * light, texel.a);
         }
         """;
