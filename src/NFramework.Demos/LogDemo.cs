@@ -9,7 +9,8 @@ namespace NFramework.Demos
     public sealed class LogDemo : DemoScene
     {
         private const string WriterFolder = "DemoLogs";
-        private const int TailLines = 8;
+        private const int TailLines = 10;
+        private const int LineWidth = 64;
         private static readonly LogLevel[] Thresholds = { LogLevel.Max, LogLevel.Warning, LogLevel.Error, LogLevel.None };
         private LogLevel levelBefore;
         private int written;
@@ -25,7 +26,7 @@ namespace NFramework.Demos
             page.AddButton("Btn_Write", "Write an info, a warning and an error", Write);
             page.AddButton("Btn_Threshold", "Next threshold", NextThreshold);
             fileName = page.AddText("Text_File", "", 30);
-            tail = page.AddText("Text_Tail", "", 28, rows: TailLines + 2);
+            tail = page.AddText("Text_Tail", "", 28, rows: TailLines);
             LogerWriter.Init(WriterFolder);
             Write();
         }
@@ -50,7 +51,7 @@ namespace NFramework.Demos
             if (Clock.RealTimeSinceStartup < nextRead) return;
             nextRead = Clock.RealTimeSinceStartup + 0.5;
             var file = NewestLogFile();
-            fileName.Content = file == null ? "The writer has not written a file yet" : "Log file: " + file;
+            fileName.Content = file == null ? "The writer has not written a file yet" : "Log file: " + Path.GetRelativePath(AppInfo.PersistentDataPath, file);
             if (file != null) tail.Content = string.Join("\n", Tail(file));
         }
 
@@ -73,8 +74,11 @@ namespace NFramework.Demos
                 using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
                 stream.Seek(Math.Max(0, stream.Length - 4096), SeekOrigin.Begin);
                 using var reader = new StreamReader(stream);
-                var lines = reader.ReadToEnd().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0).ToArray();
-                return lines.Skip(Math.Max(0, lines.Length - TailLines));
+                // Entries without their stack frames.
+                var lines = reader.ReadToEnd().Split('\n').Select(l => l.TrimEnd('\r'))
+                    .Where(l => l.Length > 0 && !l.TrimStart().StartsWith("at ", StringComparison.Ordinal)).ToArray();
+                // Long lines (stack frames) are cut, so that the tail keeps to its box.
+                return lines.Skip(Math.Max(0, lines.Length - TailLines)).Select(l => l.Length > LineWidth ? l[..(LineWidth - 1)] + "…" : l);
             }
             catch (IOException e)
             {

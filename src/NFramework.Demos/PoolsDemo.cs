@@ -4,17 +4,20 @@ using Engine;
 namespace NFramework.Demos
 {
     /// <summary>
-    /// Object pools at work: a burst of pooled copies handed out and, a second later, taken back, with the
-    /// pool's counts live; later bursts reuse the idle copies instead of making new ones.
+    /// Object pools at work: every two seconds a burst of pooled copies is handed out, each taken back a
+    /// second or two later, with the pool's counts live: later bursts reuse the idle copies instead of
+    /// making new ones.
     /// </summary>
     public sealed class PoolsDemo : DemoScene
     {
         private const string ChipPath = "Demos/PoolChip";
         private const int Burst = 24;
+        private const double BurstSeconds = 2;
         private readonly Random random = new(16);
         private Template chip;
         private Entity field;
         private Text counts;
+        private double nextBurst;
 
         protected override string Title => "Object pools";
 
@@ -29,7 +32,6 @@ namespace NFramework.Demos
             field.SetParent(UIManager.Instance.Canvas.Entity);
             var rt = field.AddComponent<RectTransform>();
             rt.SetLayout(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-            SpawnBurst();
         }
 
         private void SpawnBurst()
@@ -38,7 +40,7 @@ namespace NFramework.Demos
             {
                 var at = new Vector3(90 + random.Next(900), 160 + random.Next(520), 0);
                 var copy = ObjectPoolsManager.Instance.Spawn(chip, at, Quaternion.Identity, field);
-                ObjectPoolsManager.Instance.Despawn(copy, 1f + (float)random.NextDouble());
+                ObjectPoolsManager.Instance.Despawn(copy, 1f + 0.8f * (float)random.NextDouble());
             }
         }
 
@@ -48,6 +50,11 @@ namespace NFramework.Demos
 
         protected override void Refresh()
         {
+            if (Clock.Time >= nextBurst)
+            {
+                nextBurst = Clock.Time + BurstSeconds;
+                SpawnBurst();
+            }
             var pool = Pool;
             counts.Content = pool == null
                 ? "No pool yet"
