@@ -11,6 +11,9 @@ internal static class DemoScenes
 {
     private const string AssemblyName = "NFramework.Demos";
 
+    /// <summary>What a program without the demonstrations tells whoever asks for one.</summary>
+    public const string NotShipped = "The framework's demonstration scenes are not shipped with the published game; open them from a developer build: dotnet run --project src/App -- --scene OverLook";
+
     /// <summary>Loads the demonstrations' assembly when this build has it; true if it is there.</summary>
     public static bool LoadIfPresent()
     {

@@ -6,16 +6,19 @@ namespace NFramework.Demos
 {
     /// <summary>
     /// Web tasks at work: the framework's own HTTP listener serves a payload in slow pieces, and a download
-    /// task of the web task queue fetches it, its progress shown as it comes.
+    /// task of the web task queue fetches it, its progress shown as it comes. The handler tells the page what
+    /// it served through the main thread's synchronisation context, whichever thread it runs on.
     /// </summary>
     public sealed class WebDemo : DemoScene
     {
         private const string Route = "demo";
         private const int PayloadBytes = 3 * 1024 * 1024;
         private const int Pieces = 48;
-        private Text address, status;
+        private Text address, status, served;
         private DemoBar bar;
         private string url;
+        private SynchronizationContext main;
+        private int requests;
 
         protected override string Title => "Web tasks";
 
@@ -24,7 +27,9 @@ namespace NFramework.Demos
             address = page.AddText("Text_Address", "", 32);
             status = page.AddText("Text_Status", "");
             bar = page.AddBar("Bar_Download");
+            served = page.AddText("Text_Served", "The listener has served nothing yet", 32);
             page.AddButton("Btn_Download", "Download again", Download);
+            main = PulseManager.GetContext();
             var server = WebServerManager.Instance;
             try
             {
@@ -50,7 +55,7 @@ namespace NFramework.Demos
         }
 
         /// <summary>Answers in pieces a little apart, on a worker, so that the progress can be seen.</summary>
-        private static void Serve(HttpListenerContext context)
+        private void Serve(HttpListenerContext context)
         {
             var response = context.Response;
             response.ContentType = "application/octet-stream";
@@ -67,6 +72,7 @@ namespace NFramework.Demos
                         await Task.Delay(25);
                     }
                     response.Close();
+                    main?.Post(_ => ShowServed(), null);
                 }
                 catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
                 {
@@ -74,6 +80,14 @@ namespace NFramework.Demos
                     response.Abort();
                 }
             });
+        }
+
+        private void ShowServed()
+        {
+            // The scene may have been left while the answer was on its way.
+            if (!IsAlive) return;
+            requests++;
+            served.Content = $"The listener has served {requests} download{(requests == 1 ? "" : "s")} of {PayloadBytes:N0} bytes";
         }
 
         private void Download()
