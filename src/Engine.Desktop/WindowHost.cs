@@ -63,6 +63,9 @@ public sealed class WindowHost : Host
     /// <summary>The drawing of the canvases (figures for tests and benchmarks).</summary>
     public UiRenderer Renderer => renderer;
 
+    /// <summary>The drawing of the world through the main camera, before the canvases.</summary>
+    public WorldRenderer WorldRenderer => world;
+
     /// <summary>
     /// Runs frames until the window closes or quitting is asked for; with <paramref name="maxFrames"/> &gt; 0
     /// it quits after that many frames, and with <paramref name="screenshot"/> the last frame is saved as PNG.

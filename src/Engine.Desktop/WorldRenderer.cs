@@ -9,8 +9,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// Draws the world through the main camera, before the canvases: the viewport filled with the camera's
 /// clear colour, then every mesh holder and sprite it sees, with depth, meshes first and sprites back to
-/// front. Meshes are copied to the GPU when first drawn and again only when they change; shaders are
-/// compiled once per resource. Without a main camera nothing is drawn and nothing is spent.
+/// front. Meshes with the plain shader are drawn merged (<see cref="MeshBatches"/>); those with a shader of
+/// their own are copied to the GPU when first drawn and again only when they change; shaders are compiled
+/// once per resource. Without a main camera nothing is drawn and nothing is spent.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -20,13 +21,17 @@ public sealed class WorldRenderer : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            // Merged meshes carry their colours in the vertices; a mesh without them reads white there.
+            fragColor = vertexColor;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -36,12 +41,13 @@ public sealed class WorldRenderer : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (texel.a < 0.01) discard;
             // Surfaces without normals (sprites) are drawn unlit.
             float light = length(fragNormal) < 1e-4 ? 1.0 : 0.55 + 0.45 * abs(dot(normalize(fragNormal), normalize(vec3(0.4, 0.8, -0.45))));
@@ -57,6 +63,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly Dictionary<ShaderAsset, Shader> shaders = new();
     private readonly List<WorldGraphic> seen = new();
     private readonly List<(float Depth, Sprite Sprite)> sprites = new();
+    private readonly MeshBatches batches = new();
     private Shader plain;
     private RMaterial material;
     private RMesh quad;
@@ -68,16 +75,27 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Meshes and sprites drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Times the merged meshes were made again since start-up.</summary>
+    public int MergedRebuilds => batches.Rebuilds;
+
     /// <summary>Draws the world into a viewport of the window (window pixels, origin top left).</summary>
     public void Draw(int viewportX, int viewportY, int viewportWidth, int viewportHeight)
     {
         DrawnLastFrame = 0;
-        var camera = Camera.Main;
-        if (camera == null || viewportWidth <= 0 || viewportHeight <= 0) return;
         frame++;
+        var camera = Camera.Main;
+        if (camera == null || viewportWidth <= 0 || viewportHeight <= 0)
+        {
+            ForgetAll();
+            return;
+        }
         Raylib.DrawRectangle(viewportX, viewportY, viewportWidth, viewportHeight, WindowHost.ToRaylib(camera.ClearColor));
         WorldGraphic.SeenBy(camera, seen);
-        if (seen.Count == 0) return;
+        if (seen.Count == 0)
+        {
+            ForgetAll();
+            return;
+        }
         EnsureReady();
 
         var view = camera.ViewMatrix;
@@ -101,6 +119,7 @@ public sealed class WorldRenderer : IDisposable
             }
             // Pictures with see-through parts blend over what stands behind them.
             sprites.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+            foreach (var (mesh, picture) in batches.Build()) Submit(mesh, null, picture, Matrix4x4.Identity, count: false);
             foreach (var (_, sprite) in sprites) DrawSprite(sprite);
             ForgetUndrawnMeshes();
         }
@@ -117,6 +136,12 @@ public sealed class WorldRenderer : IDisposable
     {
         var mesh = holder.Mesh;
         if (mesh == null || mesh.Triangles.Length == 0) return;
+        if (holder.Material?.Shader == null && mesh.Vertices.Length <= MeshBatches.MaxVertices)
+        {
+            batches.Add(holder, mesh);
+            DrawnLastFrame++;
+            return;
+        }
         if (!meshes.TryGetValue(mesh, out var up) || up.Version != mesh.Version)
         {
             if (up.Mesh.VaoId != 0) Raylib.UnloadMesh(up.Mesh);
@@ -129,6 +154,14 @@ public sealed class WorldRenderer : IDisposable
     }
 
     private readonly List<Mesh> undrawn = new();
+
+    /// <summary>Nothing is drawn this frame: the GPU copies of what was drawn before are freed.</summary>
+    private void ForgetAll()
+    {
+        if (!ready) return;
+        batches.Build();
+        ForgetUndrawnMeshes();
+    }
 
     /// <summary>GPU copies of meshes no longer in the world (their scene has gone) are freed.</summary>
     private void ForgetUndrawnMeshes()
@@ -151,7 +184,7 @@ public sealed class WorldRenderer : IDisposable
         Submit(quad, sprite.Material, picture, model);
     }
 
-    private unsafe void Submit(RMesh mesh, Material with, Picture picture, Matrix4x4 model)
+    private unsafe void Submit(RMesh mesh, Material with, Picture picture, Matrix4x4 model, bool count = true)
     {
         var shader = with?.Shader != null ? ShaderFor(with.Shader) : plain;
         picture ??= with?.Picture;
@@ -160,7 +193,7 @@ public sealed class WorldRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : DefaultTexture;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = WindowHost.ToRaylib(with?.Color ?? Color.White);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
-        DrawnLastFrame++;
+        if (count) DrawnLastFrame++;
     }
 
     private Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -217,24 +250,9 @@ public sealed class WorldRenderer : IDisposable
             EngineLog.Error($"Mesh '{mesh.Name}' has {v.Length} vertices; at most {ushort.MaxValue + 1} are drawn.");
             return default;
         }
-        var r = new RMesh(v.Length, t.Length / 3);
-        r.AllocVertices();
-        r.AllocTexCoords();
-        r.AllocNormals();
-        r.AllocIndices();
-        var positions = r.VerticesAs<Vector3>();
-        var uvs = r.TexCoordsAs<Vector2>();
-        var normals = r.NormalsAs<Vector3>();
+        var r = GpuMesh.Allocate(v.Length, t.Length / 3, colours: false);
+        GpuMesh.Fill(mesh, r.VerticesAs<Vector3>(), r.TexCoordsAs<Vector2>(), r.NormalsAs<Vector3>());
         var indices = r.IndicesAs<ushort>();
-        bool hasUv = mesh.Uvs.Length == v.Length;
-        bool hasNormals = mesh.Normals.Length == v.Length;
-        for (int i = 0; i < v.Length; i++)
-        {
-            positions[i] = v[i];
-            // Pictures are uploaded top row first.
-            uvs[i] = hasUv ? new Vector2(mesh.Uvs[i].X, 1f - mesh.Uvs[i].Y) : Vector2.Zero;
-            normals[i] = hasNormals ? mesh.Normals[i] : Vector3.Zero;
-        }
         for (int i = 0; i < t.Length; i++) indices[i] = (ushort)t[i];
         Raylib.UploadMesh(ref r, false);
         return r;
@@ -246,6 +264,7 @@ public sealed class WorldRenderer : IDisposable
         foreach (var up in meshes.Values)
             if (up.Mesh.VaoId != 0) Raylib.UnloadMesh(up.Mesh);
         meshes.Clear();
+        batches.Dispose();
         foreach (var s in shaders.Values)
             if (s.Id != plain.Id) Raylib.UnloadShader(s);
         shaders.Clear();
