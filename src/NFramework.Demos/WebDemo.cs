@@ -5,19 +5,19 @@ using Engine;
 namespace NFramework.Demos
 {
     /// <summary>
-    /// Web tasks at work: the framework's own HTTP listener serves a payload in slow pieces, and a download
-    /// task of the web task queue fetches it, its progress shown as it comes. The handler tells the page what
-    /// it served through the main thread's synchronisation context, whichever thread it runs on.
+    /// Web tasks at work: the framework's own HTTP listener serves a payload, and a download task of the
+    /// web task queue fetches it, its progress shown as it comes. The handler runs off the main thread and
+    /// tells the page what it served through <see cref="MainThread"/>.
     /// </summary>
     public sealed class WebDemo : DemoScene
     {
         private const string Route = "demo";
+        private const string ThisMachine = "127.0.0.1";
         private const int PayloadBytes = 3 * 1024 * 1024;
         private const int Pieces = 48;
         private Text address, status, served;
         private DemoBar bar;
         private string url;
-        private SynchronizationContext main;
         private int requests;
 
         protected override string Title => "Web tasks";
@@ -29,8 +29,9 @@ namespace NFramework.Demos
             bar = page.AddBar("Bar_Download");
             served = page.AddText("Text_Served", "The listener has served nothing yet", 32);
             page.AddButton("Btn_Download", "Download again", Download);
-            main = PulseManager.GetContext();
             var server = WebServerManager.Instance;
+            // The queue's downloads send no headers, so no token: the listener answers this machine only.
+            server.Settings = DeploySettings.Current.Listener with { Address = ThisMachine, RequireToken = false };
             try
             {
                 server.Init();
@@ -39,7 +40,7 @@ namespace NFramework.Demos
                 address.Content = "Listening: " + server.URL;
                 Download();
             }
-            catch (Exception e) when (e is HttpListenerException or SocketException)
+            catch (Exception e) when (e is IOException or SocketException)
             {
                 address.Content = "The listener could not start: " + e.Message;
             }
@@ -47,39 +48,26 @@ namespace NFramework.Demos
 
         private static int FreePort()
         {
-            var probe = new TcpListener(IPAddress.Any, 0);
+            var probe = new TcpListener(IPAddress.Loopback, 0);
             probe.Start();
             int port = ((IPEndPoint)probe.LocalEndpoint).Port;
             probe.Stop();
             return port;
         }
 
-        /// <summary>Answers in pieces a little apart, on a worker, so that the progress can be seen.</summary>
-        private void Serve(HttpListenerContext context)
+        /// <summary>Writes the payload, piece by numbered piece, so that the page can check what came.</summary>
+        private void Serve(WebServerContext context)
         {
             var response = context.Response;
             response.ContentType = "application/octet-stream";
-            response.ContentLength64 = PayloadBytes;
-            _ = Task.Run(async () =>
+            var piece = new byte[PayloadBytes / Pieces];
+            for (int i = 0; i < Pieces; i++)
             {
-                var piece = new byte[PayloadBytes / Pieces];
-                try
-                {
-                    for (int i = 0; i < Pieces; i++)
-                    {
-                        Array.Fill(piece, (byte)i);
-                        await response.OutputStream.WriteAsync(piece);
-                        await Task.Delay(25);
-                    }
-                    response.Close();
-                    main?.Post(_ => ShowServed(), null);
-                }
-                catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
-                {
-                    // The downloader went away (the scene was left): nothing is waiting for the rest.
-                    response.Abort();
-                }
-            });
+                Array.Fill(piece, (byte)i);
+                response.OutputStream.Write(piece);
+            }
+            response.Close();
+            MainThread.Post(ShowServed);
         }
 
         private void ShowServed()
@@ -115,6 +103,11 @@ namespace NFramework.Demos
             return true;
         }
 
-        protected override void OnDestroyed() => WebServerManager.Instance.RelaseServer();
+        protected override void OnDestroyed()
+        {
+            var server = WebServerManager.Instance;
+            server.RelaseServer();
+            server.Settings = null;
+        }
     }
 }
