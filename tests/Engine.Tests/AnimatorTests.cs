@@ -18,7 +18,9 @@ public class AnimatorTests
           "length": 1, "loop": true,
           "tracks": [
             { "property": "position", "keys": [ [0, 0, 0, 0], [1, 10, 0, 0] ] },
-            { "path": "Arm", "property": "scale", "keys": [ [0, 1, 1, 1], [0.5, 3, 3, 3] ] }
+            { "path": "Arm", "property": "scale", "keys": [ [0, 1, 1, 1], [0.5, 3, 3, 3] ] },
+            { "path": "Arm", "property": "rotation", "keys": [ [0, 0, 0, 0], [1, 0, 120, 0] ] },
+            { "path": "Arm", "property": "color", "keys": [ [0, 1, 1, 1, 1], [0.5, 0, 0.5, 1, 0] ] }
           ],
           "events": [
             { "time": 0, "function": "OnMark", "parameter": "start" },
@@ -35,7 +37,9 @@ public class AnimatorTests
         files.Write("Anims/walk.anim.json", clip);
         var host = new HeadlessHost();
         var e = new Entity("walker");
-        new Entity("Arm").SetParent(e);
+        var arm = new Entity("Arm");
+        arm.SetParent(e);
+        arm.AddComponent<Sprite>().Material = new Material();
         var ear = e.AddComponent<EventEar>();
         var animator = e.AddComponent<Animator>();
         animator.Clips.Add(Assets.Load<AnimationClip>("Anims/walk"));
@@ -76,7 +80,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void TracksMoveTheEntityAndItsChildByPath()
+    public void TracksMoveTurnAndColourTheEntityAndItsChildByPath()
     {
         var (host, animator, _, files) = Setup();
         using var __ = files;
@@ -86,7 +90,12 @@ public class AnimatorTests
         host.Step(0.25);
 
         Assert.Equal(2.5f, animator.Transform.LocalPosition.X, 4);
-        Assert.Equal(new Vector3(2, 2, 2), animator.Entity.Find("Arm").Transform.LocalScale);
+        var arm = animator.Entity.Find("Arm");
+        Assert.Equal(new Vector3(2, 2, 2), arm.Transform.LocalScale);
+        var turned = Vector3.Transform(Vector3.UnitZ, arm.Transform.LocalRotation);
+        Assert.Equal(MathF.Sin(30 * MathF.PI / 180), MathF.Abs(turned.X), 3);
+        var colour = arm.GetComponent<Sprite>().Material.Color;
+        Assert.Equal(new Color(0.5f, 0.75f, 1f, 0.5f), colour with { R = MathF.Round(colour.R, 4), G = MathF.Round(colour.G, 4), B = MathF.Round(colour.B, 4), A = MathF.Round(colour.A, 4) });
     }
 
     [Fact]
