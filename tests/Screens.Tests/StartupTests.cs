@@ -105,4 +105,31 @@ public class StartupTests
         Assert.False(game.Host.Ended);
         Assert.True(view.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void AfterTheFirstSceneIsLoadedAgainTheLoginButtonLeadsToAFreshMainScreen()
+    {
+        using var game = new Shrine();
+        game.Save(Shrine.Returning(Tools.GetTimeStampMilliseconds()));
+        game.Launch();
+        game.EnterShrine();
+        var before = game.Panel(UIPanel.MainPanel);
+
+        Stage.LoadScene("Launch");
+        game.Host.RunFrames(2);
+        Assert.False(before.IsAlive);
+        Assert.Null(AppLaunch.StartupError);
+        Assert.True(game.Panel(UIPanel.LoginPanel).ActiveInHierarchy);
+
+        game.Ui.Click("Btn_Login");
+        game.Host.RunFrames(2);
+
+        var main = game.Panel(UIPanel.MainPanel);
+        Assert.True(main.IsAlive && main.ActiveInHierarchy);
+        Assert.NotSame(before, main);
+        Assert.Null(game.Panel(UIPanel.LoginPanel));
+        Assert.DoesNotContain(game.Log, l => l.Kind == LogKind.Exception);
+        game.Ui.Click("Btn_TongBanTip");
+        Assert.Equal(new[] { "铜板可以用过钱庄获取" }, game.Tips());
+    }
 }
