@@ -51,6 +51,57 @@ public class WindowTests
         Directory.Delete(dir, true);
     }
 
+    [Fact]
+    public void ARecordSavedUnderOtherTablesPlaysThroughTheBagAndTheInstruments()
+    {
+        if (WindowRun.XvfbRun == null)
+        {
+            Console.WriteLine("xvfb-run is not installed; the window test did not run");
+            return;
+        }
+        string dir = Path.Combine(Path.GetTempPath(), "worship-tables-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var rows = Shrine.FaQiRows;
+        string added = rows[0].FaQiId;
+        // The first instrument came to the table after this record was made; "fq_gone" and "gp_gone" left it.
+        var faQis = rows.Skip(1).Select(r => new FaQiDataItem { faQiId = r.FaQiId, leftPanCount = 0 }).Prepend(new FaQiDataItem { faQiId = "fq_gone", leftPanCount = 4 });
+        File.WriteAllText(Path.Combine(data, "PlayerData.json"), new PlayerData
+        {
+            version = "1.0.0",
+            tongban = "88",
+            caifuzhi = "100",
+            lastLogin = Tools.GetTimeStampMilliseconds().ToString(CultureInfo.InvariantCulture),
+            isShowPrivate = false,
+            bagItems = new List<BagDataItem>
+            {
+                new() { gongpinId = "gp_01", count = 2 }, new() { gongpinId = "gp_gone", count = 3 }, new() { gongpinId = "gp_02", count = 1 },
+            },
+            faQiItems = faQis.ToList(),
+        }.ToJson());
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        string script = Path.Combine(dir, "script.txt");
+        File.WriteAllLines(script, new[]
+        {
+            "wait 0.5", "click Btn_Login", "wait 0.5",
+            "click Btn_MoBai", "wait 0.5", "click Toggle_SelectAll", "wait 0.3", $"screenshot {Shot("bag")}", "click Btn_Ok", "wait 5.5",
+            "click Btn_FaQi", "wait 0.5", $"screenshot {Shot("faqi")}", "click panBtn", "wait 0.5", $"screenshot {Shot("rubbed")}",
+            "click Btn_Close", "wait 0.3", "quit",
+        });
+
+        var (code, output) = WindowRun.Run("--data-dir", data, "--script", script);
+
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "bag", "faqi", "rubbed" }) Assert.True(new FileInfo(Shot(shot)).Length > 10_000, shot);
+        var saved = File.ReadAllText(Path.Combine(data, "PlayerData.json")).ToObj<PlayerData>();
+        Assert.Equal(new[] { ("gp_01", 1), ("gp_gone", 3) }, saved.bagItems.Select(b => (b.gongpinId, b.count)));
+        var left = saved.faQiItems.ToDictionary(f => f.faQiId, f => f.leftPanCount);
+        Assert.Equal(4, left["fq_gone"]);
+        Assert.Equal(int.Parse(rows[0].DayLimit) - 1, left[added]);
+        Assert.InRange(ulong.Parse(saved.caifuzhi), 100UL + 2 + 5 + 10, 100UL + 2 + 5 + 9 + 10);
+        Directory.Delete(dir, true);
+    }
+
     private static Png Load(string file)
     {
         Assert.True(File.Exists(file), "missing " + file);
