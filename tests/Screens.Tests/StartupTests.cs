@@ -82,6 +82,21 @@ public class StartupTests
     }
 
     [Fact]
+    public void AChargeStoppedAtZeroNamesTheFortuneActuallyTaken()
+    {
+        using var game = new Shrine();
+        var record = Shrine.Returning(Tools.GetTimeStampMilliseconds() - 3 * DataMgr.dayLimit - 3600_000);
+        record.caifuzhi = "50";
+        game.Save(record);
+        game.Launch();
+        game.EnterShrine();
+
+        Assert.Equal(new[] { "3天未登录,财富值减少50" }, game.Tips());
+        Assert.Contains(game.Log, l => l.Kind == LogKind.Log && l.Message == "3天未登录,财富值减少50");
+        Assert.Equal("0", game.Link<MainPanel_Link>(UIPanel.MainPanel).Text_CaiYunValue.Content);
+    }
+
+    [Fact]
     public void ABrokenTableStopsTheStartUpWithTheErrorOnScreenAndTheGameKeepsRunning()
     {
         using var game = new Shrine();
