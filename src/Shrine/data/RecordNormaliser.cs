@@ -6,12 +6,13 @@
 /// </summary>
 internal static class RecordNormaliser
 {
-    /// <summary>Repairs <paramref name="record"/> in place against <paramref name="tables"/>.</summary>
+    /// <summary>
+    /// Repairs <paramref name="record"/>, as the save file's reader gives it (both lists present, no null
+    /// entries), in place against <paramref name="tables"/>.
+    /// </summary>
     public static void Normalise(PlayerData record, ConfigInfoMgr tables)
     {
         record.bagItems = MergeBag(record.bagItems);
-        record.faQiItems ??= new List<FaQiDataItem>();
-        record.faQiItems.RemoveAll(e => e == null);
         AddMissingInstruments(record.faQiItems, tables);
     }
 
@@ -20,11 +21,10 @@ internal static class RecordNormaliser
     private static List<BagDataItem> MergeBag(List<BagDataItem> bag)
     {
         var merged = new List<BagDataItem>();
-        if (bag == null) return merged;
         var byId = new Dictionary<string, BagDataItem>(StringComparer.Ordinal);
         foreach (var entry in bag)
         {
-            if (entry == null || entry.count <= 0) continue;
+            if (entry.count <= 0) continue;
             if (entry.gongpinId != null && byId.TryGetValue(entry.gongpinId, out var first))
             {
                 first.count = (int)Math.Min((long)first.count + entry.count, int.MaxValue);
