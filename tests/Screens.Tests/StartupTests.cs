@@ -122,6 +122,21 @@ public class StartupTests
     }
 
     [Fact]
+    public void ANewPlayerWithABadDayLimitIsStoppedByTheTableNamingFileRowAndField()
+    {
+        using var game = new Shrine();
+        game.UseOwnResources(
+            ("Configs/Configs.json", """[{"Id":"1","ClassName":"FaQiConfig","Path":"Configs/FaQi","Container":"FaQis"}]"""),
+            ("Configs/FaQi.json", """[{"Id":"f1","FaQiId":"f1","PanAdd":"10","DayLimit":"3"},{"Id":"f2","FaQiId":"f2","PanAdd":"10","DayLimit":"three"}]"""));
+        game.Launch();
+
+        var error = Assert.IsType<InvalidDataException>(AppLaunch.StartupError);
+        Assert.Contains("Configs/FaQi", error.Message);
+        Assert.Contains("row 'f2' has the DayLimit 'three'", error.Message);
+        Assert.Null(DataMgr.Instance.mPlayerData);
+    }
+
+    [Fact]
     public void AfterTheFirstSceneIsLoadedAgainTheLoginButtonLeadsToAFreshMainScreen()
     {
         using var game = new Shrine();
