@@ -72,6 +72,7 @@ public class RaceTests
 
         Assert.Same(held, ADManager.Instance.rewardAd);
         Assert.False(held.IsDisposed);
+        Assert.Contains("a rewarded video of an earlier request is let go", game.Logged(LogKind.Log));
         game.Ui.Click("Btn_PlayAd");
         game.Host.Advance(6);
         Assert.Equal(10088ul, game.Coins);
