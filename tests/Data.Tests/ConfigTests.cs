@@ -47,11 +47,11 @@ public class ConfigTests
              {"Id":"m2","ClassName":"FaQiConfig","Path":"T/Tools","Container":"FaQis","Extra":"ignored"}]
             """);
         game.Resource("T/Offerings.json", """
-            [{"Id":"z9","GongPinId":"z9","Name":"Peach","Des":"first","Price":"5"},
+            [{"Id":"z9","GongPinId":"z9","Name":"Peach","Des":"first","Price":"5","AddGD":"1"},
              {"id":"a1","gongPinId":"a1","name":"Peach","des":"second","price":"7","addgd":"3","resName":"peach"},
-             {"Id":"m5","GongPinId":"m5","Name":"Tea","Price":"9"}]
+             {"Id":"m5","GongPinId":"m5","Name":"Tea","Price":"9","AddGD":"-2"}]
             """);
-        game.Resource("T/Tools.json", """[{"Id":"t2","FaQiId":"t2","Name":"Bell"},{"Id":"t1","FaQiId":"t1","Name":"Bell"}]""");
+        game.Resource("T/Tools.json", """[{"Id":"t2","FaQiId":"t2","Name":"Bell","PanAdd":"10","DayLimit":"1"},{"Id":"t1","FaQiId":"t1","Name":"Bell","panadd":"10","daylimit":"2"}]""");
         var mgr = ConfigInfoMgr.Instance;
 
         mgr.Init();
@@ -105,6 +105,38 @@ public class ConfigTests
         Assert.Contains(fault, e.Message);
         Assert.Empty(mgr.Configs);
         Assert.Empty(mgr.GongPins);
+    }
+
+    public static TheoryData<string, string, string> BadNumberFields => new()
+    {
+        // table, the second row's fields after its id, the field at fault
+        { "GongPin", "\"AddGD\":\"2\"", "Price" },
+        { "GongPin", "\"Price\":\"ten\",\"AddGD\":\"2\"", "Price" },
+        { "GongPin", "\"Price\":\"-5\",\"AddGD\":\"2\"", "Price" },
+        { "GongPin", "\"Price\":\"18446744073709551616\",\"AddGD\":\"2\"", "Price" },
+        { "GongPin", "\"Price\":\"5\"", "AddGD" },
+        { "GongPin", "\"Price\":\"5\",\"AddGD\":\"2.5\"", "AddGD" },
+        { "GongPin", "\"Price\":\"5\",\"AddGD\":\"2147483648\"", "AddGD" },
+        { "FaQi", "\"DayLimit\":\"3\"", "PanAdd" },
+        { "FaQi", "\"PanAdd\":\"x\",\"DayLimit\":\"3\"", "PanAdd" },
+        { "FaQi", "\"PanAdd\":\"10\"", "DayLimit" },
+        { "FaQi", "\"PanAdd\":\"10\",\"DayLimit\":\"\"", "DayLimit" },
+        { "FaQi", "\"PanAdd\":\"10\",\"DayLimit\":\" 3\"", "DayLimit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadNumberFields))]
+    public void ANumberFieldThatIsMissingOrNoNumberOfItsKindFailsInitNamingFileRowAndField(string table, string fields, string field)
+    {
+        using var game = new Game();
+        game.SmallTables();
+        string good = table == "GongPin" ? """{"Id":"g1","Price":"10","AddGD":"-3"}""" : """{"Id":"f1","PanAdd":"10","DayLimit":"-1"}""";
+        game.Resource($"Configs/{table}.json", $$"""[{{good}},{"Id":"x7",{{fields}}}]""");
+
+        var e = Assert.Throws<InvalidDataException>(() => ConfigInfoMgr.Instance.Init());
+
+        Assert.Contains(Path.Combine(Assets.Root, $"Configs/{table}.json"), e.Message);
+        Assert.Matches($"row 'x7' has (no {field}$|the {field} ')", e.Message);
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public sealed class Game : IDisposable
     }
 
     /// <summary>Fixture tables: two offerings and the given instruments.</summary>
-    public void SmallTables(string faQiRows = """{"Id":"f1","FaQiId":"f1","Name":"A","DayLimit":"3"},{"Id":"f2","FaQiId":"f2","Name":"B","DayLimit":"5"}""")
+    public void SmallTables(string faQiRows = """{"Id":"f1","FaQiId":"f1","Name":"A","PanAdd":"10","DayLimit":"3"},{"Id":"f2","FaQiId":"f2","Name":"B","PanAdd":"10","DayLimit":"5"}""")
     {
         UseOwnResources();
         Resource("Configs/Configs.json", """

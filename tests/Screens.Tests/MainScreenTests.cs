@@ -58,6 +58,26 @@ public class MainScreenTests
     }
 
     [Fact]
+    public void ANumberSetDirectlyIsWhereTheNextCountStartsSoItNeverRunsBackwards()
+    {
+        var (game, main) = EnterShrine();
+        using var _game = game;
+        DataMgr.Instance.UpdateCaiYun(2, true);
+        game.Host.RunFrames(2);
+        Assert.Equal("102", main.Text_CaiYunValue.Content);
+
+        DataMgr.Instance.UpdateCaiYun(10, true);
+        var seen = new List<long>();
+        for (int i = 0; i < 40; i++)
+        {
+            game.Host.Step(0.02);
+            seen.Add(long.Parse(main.Text_CaiYunValue.Content));
+        }
+        Assert.All(seen, v => Assert.InRange(v, 102, 112));
+        Assert.Equal(112, seen[^1]);
+    }
+
+    [Fact]
     public void AWorshipHidesTheControlsPulsesTheGodThenShowsThemAndTheTip()
     {
         var (game, main) = EnterShrine();

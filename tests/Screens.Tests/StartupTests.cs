@@ -82,6 +82,21 @@ public class StartupTests
     }
 
     [Fact]
+    public void AChargeStoppedAtZeroNamesTheFortuneActuallyTaken()
+    {
+        using var game = new Shrine();
+        var record = Shrine.Returning(Tools.GetTimeStampMilliseconds() - 3 * DataMgr.dayLimit - 3600_000);
+        record.caifuzhi = "50";
+        game.Save(record);
+        game.Launch();
+        game.EnterShrine();
+
+        Assert.Equal(new[] { "3天未登录,财富值减少50" }, game.Tips());
+        Assert.Contains(game.Log, l => l.Kind == LogKind.Log && l.Message == "3天未登录,财富值减少50");
+        Assert.Equal("0", game.Link<MainPanel_Link>(UIPanel.MainPanel).Text_CaiYunValue.Content);
+    }
+
+    [Fact]
     public void ABrokenTableStopsTheStartUpWithTheErrorOnScreenAndTheGameKeepsRunning()
     {
         using var game = new Shrine();
@@ -104,5 +119,47 @@ public class StartupTests
         game.Host.Advance(1);
         Assert.False(game.Host.Ended);
         Assert.True(view.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ANewPlayerWithABadDayLimitIsStoppedByTheTableNamingFileRowAndField()
+    {
+        using var game = new Shrine();
+        game.UseOwnResources(
+            ("Configs/Configs.json", """[{"Id":"1","ClassName":"FaQiConfig","Path":"Configs/FaQi","Container":"FaQis"}]"""),
+            ("Configs/FaQi.json", """[{"Id":"f1","FaQiId":"f1","PanAdd":"10","DayLimit":"3"},{"Id":"f2","FaQiId":"f2","PanAdd":"10","DayLimit":"three"}]"""));
+        game.Launch();
+
+        var error = Assert.IsType<InvalidDataException>(AppLaunch.StartupError);
+        Assert.Contains("Configs/FaQi", error.Message);
+        Assert.Contains("row 'f2' has the DayLimit 'three'", error.Message);
+        Assert.Null(DataMgr.Instance.mPlayerData);
+    }
+
+    [Fact]
+    public void AfterTheFirstSceneIsLoadedAgainTheLoginButtonLeadsToAFreshMainScreen()
+    {
+        using var game = new Shrine();
+        game.Save(Shrine.Returning(Tools.GetTimeStampMilliseconds()));
+        game.Launch();
+        game.EnterShrine();
+        var before = game.Panel(UIPanel.MainPanel);
+
+        Stage.LoadScene("Launch");
+        game.Host.RunFrames(2);
+        Assert.False(before.IsAlive);
+        Assert.Null(AppLaunch.StartupError);
+        Assert.True(game.Panel(UIPanel.LoginPanel).ActiveInHierarchy);
+
+        game.Ui.Click("Btn_Login");
+        game.Host.RunFrames(2);
+
+        var main = game.Panel(UIPanel.MainPanel);
+        Assert.True(main.IsAlive && main.ActiveInHierarchy);
+        Assert.NotSame(before, main);
+        Assert.Null(game.Panel(UIPanel.LoginPanel));
+        Assert.DoesNotContain(game.Log, l => l.Kind == LogKind.Exception);
+        game.Ui.Click("Btn_TongBanTip");
+        Assert.Equal(new[] { "铜板可以用过钱庄获取" }, game.Tips());
     }
 }

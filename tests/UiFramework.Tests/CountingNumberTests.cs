@@ -43,7 +43,9 @@ public class CountingNumberTests
     [InlineData("1.5", 100)]
     [InlineData("abc", 100)]
     [InlineData("", 100)]
-    [InlineData("99999999999", 100)]
+    [InlineData("99999999999", 99999999999)]
+    [InlineData("9223372036854775807", long.MaxValue)]
+    [InlineData("99999999999999999999", 100)]
     public void TheStartValueComesFromTheTextWhenItIsAWholeNumber(string text, long expected)
     {
         var (ui, counter, _) = Counter(text);
@@ -62,6 +64,26 @@ public class CountingNumberTests
         counter.ChangeTo(1000, 1f);
         ui.Host.Step(0.1);
         Assert.Equal("100", text.Content);
+    }
+
+    [Fact]
+    public void ANumberSetDirectlyEndsARunningChangeAndIsWhereTheNextOneStarts()
+    {
+        var (ui, counter, text) = Counter("100");
+        using var _ = ui;
+        counter.SetNumber(102);
+        Assert.Equal("102", text.Content);
+        counter.ChangeTo(112, 1f);
+        ui.Host.Step(0.05);
+        Assert.InRange(long.Parse(text.Content), 102, 112);
+
+        counter.ChangeTo(200, 1f);
+        ui.Host.Step(0.5);
+        counter.SetNumber(201);
+        ui.Host.Step(1);
+        Assert.Equal("201", text.Content);
+        Assert.False(counter.isStartChange);
+        Assert.Equal(201, counter.startNum);
     }
 
     [Fact]

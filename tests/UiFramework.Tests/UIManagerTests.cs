@@ -75,6 +75,43 @@ public class UIManagerTests
         Assert.Null(UIManager.Instance.GetPanel<ProbePanel>());
     }
 
+    [Theory]
+    [InlineData("open")]
+    [InlineData("close")]
+    [InlineData("pool")]
+    [InlineData("get")]
+    public void APanelDestroyedBehindTheManagersBackCountsAsAbsent(string operation)
+    {
+        using var ui = new UiScene();
+        var dead = UIManager.OpenUI(Probe);
+        // What a scene change does to the panels under its canvas.
+        dead.Destroy();
+        ui.Host.Step(0.016);
+
+        switch (operation)
+        {
+            case "open":
+                var fresh = UIManager.OpenUI(Probe);
+                Assert.NotSame(dead, fresh);
+                Assert.True(fresh.IsAlive && fresh.ActiveSelf);
+                Assert.Equal(new[] { "init:0" }, fresh.GetComponent<ProbePanel>().Calls);
+                Assert.DoesNotContain(("已存在Panel" + Probe, LogKind.Error), ui.Log);
+                return;
+            case "close":
+                UIManager.CloseUI(Probe, true);
+                Assert.Contains((Probe + "页面不存在", LogKind.Log), ui.Log);
+                break;
+            case "pool":
+                Assert.Null(UIManager.Instance.OpenFromPool(Probe, true));
+                Assert.Contains(("不存在Panel" + Probe, LogKind.Error), ui.Log);
+                break;
+            case "get":
+                Assert.Null(UIManager.Instance.GetPanel(Probe));
+                break;
+        }
+        Assert.Empty(UIManager.Instance.dic);
+    }
+
     [Fact]
     public void OpeningAPathWithoutATemplateFailsAndCachesNothing()
     {

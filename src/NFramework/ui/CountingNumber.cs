@@ -43,9 +43,25 @@ namespace NFramework
         {
             mText = GetComponent<Text>();
             string text = mText?.Content;
-            // Text that looks like a number but is no 32-bit integer ("", "-", too many digits) keeps startNum.
-            if (IsInt(text) && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int parsed))
+            // Coins and fortune run to 19 digits. Text that looks like a number but is no 64-bit integer
+            // ("", "-", too many digits) keeps startNum.
+            if (IsInt(text) && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long parsed))
                 startNum = parsed;
+        }
+
+        /// <summary>
+        /// Shows <paramref name="value"/> at once, ending a running change, and makes it the start of the next
+        /// change, so that change never jumps back to an older number first.
+        /// </summary>
+        public void SetNumber(long value)
+        {
+            isStartChange = false;
+            changeText = null;
+            time = 0;
+            startNum = value;
+            currTime = value;
+            mText ??= GetComponent<Text>();
+            Show(value);
         }
 
         /// <summary>Counts to <paramref name="target"/> over <paramref name="seconds"/>, starting from <see cref="startNum"/>.</summary>

@@ -13,5 +13,19 @@ namespace NFramework
 
         /// <summary>Called by the panel manager when the panel is closed.</summary>
         public virtual void OnClose(object[] args) { }
+
+        private bool wired;
+
+        /// <summary>
+        /// Runs <paramref name="wire"/> on this instance's first call only. <see cref="Init"/> runs on every
+        /// open, also of a cached instance, and a handler attached twice answers a tap twice; so a panel
+        /// attaches its button and toggle handlers through this, once.
+        /// </summary>
+        protected void WireOnce(Action wire)
+        {
+            if (wired) return;
+            wired = true;
+            wire();
+        }
     }
 }

@@ -54,8 +54,7 @@ namespace NFramework
 
         private Entity Open(string panelName, object[] args)
         {
-            Entity go;
-            if (dic.TryGetValue(panelName, out go))
+            if (TryGetLive(panelName, out var go))
             {
                 EngineLog.Error("已存在Panel" + panelName);
                 go.SetAsLastSibling();
@@ -76,7 +75,7 @@ namespace NFramework
 
         private void Close(string panelName, bool destrory)
         {
-            if (!dic.TryGetValue(panelName, out var go))
+            if (!TryGetLive(panelName, out var go))
             {
                 EngineLog.Info(panelName + "页面不存在");
                 return;
@@ -94,7 +93,7 @@ namespace NFramework
         /// <summary>Reactivates a cached panel without moving it or calling Init; null when not cached.</summary>
         public Entity OpenFromPool(string panelName, bool refresh, params object[] args)
         {
-            if (!dic.TryGetValue(panelName, out var go))
+            if (!TryGetLive(panelName, out var go))
             {
                 EngineLog.Error("不存在Panel" + panelName);
                 return null;
@@ -104,7 +103,18 @@ namespace NFramework
             return go;
         }
 
-        public UIBase GetPanel(string panelName) => dic.TryGetValue(panelName, out var go) ? go.GetComponent<UIBase>() : null;
+        public UIBase GetPanel(string panelName) => TryGetLive(panelName, out var go) ? go.GetComponent<UIBase>() : null;
+
+        // A cached panel whose entity is gone (its scene was replaced, or something else destroyed it) is
+        // no panel: its entry is dropped, so the next open makes a fresh instance.
+        private bool TryGetLive(string panelName, out Entity go)
+        {
+            if (!dic.TryGetValue(panelName, out go)) return false;
+            if (go != null && go.IsAlive && !go.IsDestroyRequested) return true;
+            dic.Remove(panelName);
+            go = null;
+            return false;
+        }
 
         /// <summary>Finds a panel cached under the full name of T (never one opened by its resource path).</summary>
         public T GetPanel<T>() where T : UIBase => GetPanel(typeof(T).FullName) as T;

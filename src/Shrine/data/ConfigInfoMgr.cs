@@ -56,7 +56,8 @@ public class ConfigInfoMgr : StageSingleton<ConfigInfoMgr>
     }
 
     /// <summary>Reads the table resource at <paramref name="path"/>: its rows keyed by <c>Id</c>, in file order.</summary>
-    /// <exception cref="InvalidDataException">The table is missing, not a JSON array of rows, or repeats an id.</exception>
+    /// <exception cref="InvalidDataException">The table is missing, not a JSON array of rows, repeats an id, or has a row
+    /// whose number field is missing or no number of its kind.</exception>
     public static OrderedDictionary<string, T> ReadConfigs<T>(string path) where T : ConfigBase
     {
         var text = ResourceMgr.Load<TextAsset>(path) ?? throw Fault(path, "is missing");
@@ -70,6 +71,9 @@ public class ConfigInfoMgr : StageSingleton<ConfigInfoMgr>
             if (row.Id == null) throw Fault(path, $"row {i} has no Id");
             if (!table.TryAdd(row.Id, row)) throw Fault(path, $"repeats the Id '{row.Id}' (row {i})");
         }
+        // Numbers are checked here, where the file can be named, rather than where a screen first reads them.
+        foreach (var row in table.Values)
+            if (ConfigNumbers.Problem(row) is { } problem) throw Fault(path, $"row '{row.Id}' {problem}");
         return table;
     }
 

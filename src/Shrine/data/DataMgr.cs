@@ -49,6 +49,7 @@ public class DataMgr : StageSingleton<DataMgr>
             return;
         }
         mPlayerData = loaded;
+        RecordNormaliser.Normalise(loaded, ConfigInfoMgr.Instance);
         if (!string.IsNullOrEmpty(loaded.lastLogin))
         {
             if (long.TryParse(loaded.lastLogin, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long last))
@@ -66,8 +67,10 @@ public class DataMgr : StageSingleton<DataMgr>
         if (elapsed <= dayLimit) return;
         long days = (long)(elapsed / dayLimit);
         ulong charge = (ulong)days * dayReduce;
+        // The fortune stops at 0, and the message names what was taken, not what was due.
+        ulong taken = Math.Min(charge, ulong.Parse(mPlayerData.caifuzhi, NumberStyles.None, CultureInfo.InvariantCulture));
         UpdateCaiYun(charge, false);
-        dayLog = string.Format(CultureInfo.InvariantCulture, AbsenceFormat, days, charge);
+        dayLog = string.Format(CultureInfo.InvariantCulture, AbsenceFormat, days, taken);
         EngineLog.Info(dayLog);
     }
 
@@ -122,7 +125,7 @@ public class DataMgr : StageSingleton<DataMgr>
             record.faQiItems.Add(new FaQiDataItem
             {
                 faQiId = row.FaQiId,
-                leftPanCount = int.Parse(row.DayLimit, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture),
+                leftPanCount = row.ReadDayLimit(),
             });
         }
         return record;
@@ -164,7 +167,7 @@ public class DataMgr : StageSingleton<DataMgr>
     /// <summary>Buys one unit of <paramref name="prop"/> when the coins suffice; otherwise only a tip.</summary>
     public void BuyAProp(GongPinConfig prop)
     {
-        ulong price = ulong.Parse(prop.Price, NumberStyles.None, CultureInfo.InvariantCulture);
+        ulong price = prop.ReadPrice();
         ulong coins = ulong.Parse(mPlayerData.tongban, NumberStyles.None, CultureInfo.InvariantCulture);
         if (coins < price)
         {
@@ -172,7 +175,7 @@ public class DataMgr : StageSingleton<DataMgr>
             return;
         }
         var entry = FindBagItem(prop.GongPinId);
-        if (entry != null) entry.count++;
+        if (entry != null) entry.count = SaturatingAdd(entry.count, 1);
         else mPlayerData.bagItems.Add(new BagDataItem { gongpinId = prop.GongPinId, count = 1 });
         UpdateTongBan(price, false);
         RaiseChange();

@@ -21,39 +21,54 @@ public class BagPanel : UIBase
     [Transient]
     public bool isSelectAll;
 
+    // The bag entries the list shows, in bag order: those whose offering the table still has. The others
+    // stay in the record for a table that brings their row back, but are never shown, ticked or offered.
+    private List<BagDataItem> shown = new();
+
     public override void Init(object[] args)
     {
         _bagDataItems.Clear();
         m_ui = GetComponent<BagPanel_Link>();
-        m_ui.Btn_Close.OnClick.AddListener(() =>
+        WireOnce(() =>
         {
-            AudioSourceManager.Instance.PlayCommanBtnClick();
-            UIManager.CloseUI(UIPanel.BagPanel, true);
+            m_ui.Btn_Close.OnClick.AddListener(() =>
+            {
+                AudioSourceManager.Instance.PlayCommanBtnClick();
+                UIManager.CloseUI(UIPanel.BagPanel, true);
+            });
+            m_ui.Btn_Ok.OnClick.AddListener(() =>
+            {
+                AudioSourceManager.Instance.PlayCommanBtnClick();
+                AfterSelectOk();
+            });
+            m_ui.Toggle_SelectAll.OnValueChanged.AddListener(x =>
+            {
+                isSelectAll = x;
+                AudioSourceManager.Instance.PlayCommanBtnClick();
+                if (x) _bagDataItems = new List<BagDataItem>(shown);
+                // Unticking all empties the selection, also of entries whose items are scrolled out of being.
+                else _bagDataItems.Clear();
+                EventDispatcher.TriggerEvent(EventKey.OnSelectBagAll, isSelectAll);
+            });
         });
-        m_ui.Btn_Ok.OnClick.AddListener(() =>
-        {
-            AudioSourceManager.Instance.PlayCommanBtnClick();
-            AfterSelectOk();
-        });
-        var bag = DataMgr.Instance.mPlayerData.bagItems;
-        if (bag.Count > 0) m_ui.ListView_Scroll.InitListView(bag.Count, OnGetItemByIndex);
-        m_ui.Toggle_SelectAll.OnValueChanged.AddListener(x =>
-        {
-            isSelectAll = x;
-            AudioSourceManager.Instance.PlayCommanBtnClick();
-            if (x) _bagDataItems = new List<BagDataItem>(DataMgr.Instance.mPlayerData.bagItems);
-            // Unticking all empties the selection, also of entries whose items are scrolled out of being.
-            else _bagDataItems.Clear();
-            EventDispatcher.TriggerEvent(EventKey.OnSelectBagAll, isSelectAll);
-        });
+        shown = DataMgr.Instance.mPlayerData.bagItems.Where(HasRow).ToList();
+        // A reopened bag that has emptied must not keep the items it showed before.
+        if (shown.Count > 0 || m_ui.ListView_Scroll.ItemCount > 0) m_ui.ListView_Scroll.InitListView(shown.Count, OnGetItemByIndex);
+        // A reopened bag starts with nothing ticked, the select-all toggle included.
+        isSelectAll = false;
+        m_ui.Toggle_SelectAll.SetIsOnWithoutNotify(false);
+        StopListening();
         EventDispatcher.AddEventListener<BagDataItem, bool>(EventKey.OnSelectFaQi, OnSelectFaQi);
     }
 
+    private static bool HasRow(BagDataItem entry) =>
+        entry.gongpinId != null && ConfigInfoMgr.Instance.GongPins.ContainsKey(entry.gongpinId);
+
     public ListViewItem OnGetItemByIndex(ListView listView, int index)
     {
-        if (index < 0) return null;
-        var entry = DataMgr.Instance.GetBagDataByIndex(index);
-        if (entry == null || entry.count <= 0) return null;
+        if (index < 0 || index >= shown.Count) return null;
+        var entry = shown[index];
+        if (entry.count <= 0) return null;
         var item = listView.NewListViewItem(ItemTemplateName);
         if (item == null) return null;
         var view = item.GetComponent<BagTemplate>();
@@ -81,19 +96,22 @@ public class BagPanel : UIBase
     public void AfterSelectOk()
     {
         var data = DataMgr.Instance;
-        var tables = ConfigInfoMgr.Instance;
-        int total = 0;
-        foreach (var entry in _bagDataItems)
+        // Every row is looked up before anything changes, so no entry is taken for a bonus that cannot be
+        // read; an entry whose row is gone is passed by.
+        var offered = _bagDataItems.Where(HasRow).Select(e => (e.gongpinId, Bonus: (long)ConfigInfoMgr.Instance.GetGongPinById(e.gongpinId).ReadAddGD())).ToList();
+        long total = 0;
+        foreach (var (id, bonus) in offered)
         {
-            int bonus = int.Parse(tables.GetGongPinById(entry.gongpinId).AddGD, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-            data.UpDateGongPinLeftCount(entry.gongpinId, -1);
+            data.UpDateGongPinLeftCount(id, -1);
             total += bonus;
         }
         total += Random.Shared.Next(0, 10);
         EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "final CaiYun Add {0}", total));
-        data.UpdateCaiYun((ulong)total, true);
+        // Offerings may take fortune away (a negative bonus); the fortune stops at 0.
+        if (total >= 0) data.UpdateCaiYun((ulong)total, true);
+        else data.UpdateCaiYun((ulong)-total, false);
         UIManager.CloseUI(UIPanel.BagPanel, true);
-        EventDispatcher.TriggerEvent(EventKey.OnShowMainHide, true, total);
+        EventDispatcher.TriggerEvent(EventKey.OnShowMainHide, true, (int)Math.Clamp(total, int.MinValue, int.MaxValue));
     }
 
     public override void OnClose(object[] args) => StopListening();

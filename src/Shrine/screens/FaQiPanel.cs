@@ -12,11 +12,11 @@ public class FaQiPanel : UIBase
     public override void Init(object[] args)
     {
         m_ui = GetComponent<FaQiPanel_Link>();
-        m_ui.Btn_Close.OnClick.AddListener(() =>
+        WireOnce(() => m_ui.Btn_Close.OnClick.AddListener(() =>
         {
             AudioSourceManager.Instance.PlayCommanBtnClick();
             UIManager.CloseUI(UIPanel.FaQiPanel, true);
-        });
+        }));
         m_ui.ListView_Scroll.InitListView(ConfigInfoMgr.Instance.FaQis.Count, OnGetItemByIndex);
     }
 

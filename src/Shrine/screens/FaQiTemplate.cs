@@ -23,6 +23,9 @@ public class FaQiTemplate : Component
 
     private bool listening;
 
+    // The reward this item last handed to the advertising wrapper; forgotten when the item goes.
+    private Action reward;
+
     /// <summary>Finds the widgets and starts following the record; once per item instance.</summary>
     public void Init()
     {
@@ -89,13 +92,14 @@ public class FaQiTemplate : Component
         AudioSourceManager.Instance.PlayCommanBtnClick();
         var ads = ADManager.Instance;
         // Only the last instrument tapped is rewarded: its callback replaces any earlier one.
-        ads.mRewardCompleteAction = () => OnRewardComplete(row);
+        reward = () => OnRewardComplete(row);
+        ads.mRewardCompleteAction = reward;
         ads.ShowRewardAd(true);
     }
 
     private static void OnRewardComplete(FaQiConfig row)
     {
-        int n = int.Parse(row.DayLimit, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        int n = row.ReadDayLimit();
         DataMgr.Instance.UpDateFaqiPanLeftCount(row.FaQiId, n);
         UIManager.ShowTip(string.Format(CultureInfo.InvariantCulture, TipRestored, n), TipMilliseconds);
         ADManager.Instance.LoadRewardAd();
@@ -103,6 +107,7 @@ public class FaQiTemplate : Component
 
     protected override void OnDestroyed()
     {
+        ADManager.ForgetReward(reward);
         if (!listening) return;
         EventDispatcher.RemoveEventListener<PlayerData>(EventKey.OnPlayerChange, OnPlayerChange);
         listening = false;

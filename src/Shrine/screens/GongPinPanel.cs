@@ -12,11 +12,11 @@ public class GongPinPanel : UIBase
     public override void Init(object[] args)
     {
         m_ui = GetComponent<GongPinPanel_Link>();
-        m_ui.Btn_Close.OnClick.AddListener(() =>
+        WireOnce(() => m_ui.Btn_Close.OnClick.AddListener(() =>
         {
             AudioSourceManager.Instance.PlayCommanBtnClick();
             UIManager.CloseUI(UIPanel.GongPinPanel, true);
-        });
+        }));
         m_ui.ListView_Scroll.InitListView(ConfigInfoMgr.Instance.GongPins.Count, OnGetItemByIndex);
     }
 

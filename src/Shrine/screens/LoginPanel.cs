@@ -10,7 +10,7 @@ public class LoginPanel : UIBase
     public override void Init(object[] args)
     {
         m_ui = GetComponent<LoginPanel_Link>();
-        m_ui.Btn_Login.OnClick.AddListener(OnLogin);
+        WireOnce(() => m_ui.Btn_Login.OnClick.AddListener(OnLogin));
         if (DataMgr.Instance.mPlayerData.isOpenBgMusic) AudioSourceManager.Instance.OpenBGMusic();
     }
 

@@ -32,21 +32,25 @@ public class MainPanel : UIBase
         godImg = m_ui.Tran_god.GetComponent<Image>();
         m_ui.Tran_Hide.SetActive(true);
 
-        m_ui.Btn_Gongpin.OnClick.AddListener(() => Open(UIPanel.GongPinPanel));
-        m_ui.Btn_BeiBao.OnClick.AddListener(() => Open(UIPanel.BagPanel));
-        m_ui.Btn_QianZhuang.OnClick.AddListener(OnQianZhuang);
-        m_ui.Btn_FaQi.OnClick.AddListener(OnFaQi);
+        WireOnce(() =>
+        {
+            m_ui.Btn_Gongpin.OnClick.AddListener(() => Open(UIPanel.GongPinPanel));
+            m_ui.Btn_BeiBao.OnClick.AddListener(() => Open(UIPanel.BagPanel));
+            m_ui.Btn_QianZhuang.OnClick.AddListener(OnQianZhuang);
+            m_ui.Btn_FaQi.OnClick.AddListener(OnFaQi);
+            m_ui.Btn_MoBai.OnClick.AddListener(() => Open(UIPanel.BagPanel));
+            m_ui.Btn_Exit.OnClick.AddListener(OnExit);
+            m_ui.Btn_Music.OnClick.AddListener(() => Open(UIPanel.SoundPanel));
+            m_ui.Btn_TongBanTip.OnClick.AddListener(() => Tip(TipTongBan));
+            m_ui.Btn_CaiyunTip.OnClick.AddListener(() => Tip(TipCaiYun));
+        });
 
         var record = DataMgr.Instance.mPlayerData;
-        m_ui.Text_CaiYunValue.Content = record.caifuzhi;
-        m_ui.Text_TongBanValue.Content = record.tongban;
+        Show(m_ui.Text_CaiYunValue, record.caifuzhi);
+        Show(m_ui.Text_TongBanValue, record.tongban);
 
-        m_ui.Btn_MoBai.OnClick.AddListener(() => Open(UIPanel.BagPanel));
-        m_ui.Btn_Exit.OnClick.AddListener(OnExit);
-        m_ui.Btn_Music.OnClick.AddListener(() => Open(UIPanel.SoundPanel));
-        m_ui.Btn_TongBanTip.OnClick.AddListener(() => Tip(TipTongBan));
-        m_ui.Btn_CaiyunTip.OnClick.AddListener(() => Tip(TipCaiYun));
-
+        // Listening again on a reopened panel must not make two listeners of one.
+        StopListening();
         EventDispatcher.AddEventListener<PlayerData>(EventKey.OnPlayerChange, OnTongBanChange);
         if (!string.IsNullOrEmpty(DataMgr.Instance.dayLog)) UIManager.ShowTip(DataMgr.Instance.dayLog, TipMilliseconds);
         EventDispatcher.AddEventListener<bool, int>(EventKey.OnShowMainHide, OnShowMainHide);
@@ -68,7 +72,15 @@ public class MainPanel : UIBase
             text.GetComponent<CountingNumber>().ChangeTo((long)target, CountSeconds);
             return;
         }
-        text.Content = value;
+        Show(text, value);
+    }
+
+    // A number set directly is also where the next count starts, or that count would jump back first.
+    private static void Show(Text text, string value)
+    {
+        var counter = text.GetComponent<CountingNumber>();
+        if (counter != null && long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long number)) counter.SetNumber(number);
+        else text.Content = value;
     }
 
     public void OnShowMainHide(bool isShow, int add)

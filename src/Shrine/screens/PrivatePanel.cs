@@ -10,8 +10,11 @@ public class PrivatePanel : UIBase
     public override void Init(object[] args)
     {
         m_ui = GetComponent<PrivatePanel_Link>();
-        m_ui.Btn_Jujue.OnClick.AddListener(OnRefuse);
-        m_ui.Btn_OK.OnClick.AddListener(OnAccept);
+        WireOnce(() =>
+        {
+            m_ui.Btn_Jujue.OnClick.AddListener(OnRefuse);
+            m_ui.Btn_OK.OnClick.AddListener(OnAccept);
+        });
     }
 
     private static void OnRefuse()

@@ -14,15 +14,24 @@ public class QianZhuangPanel : UIBase
     public override void Init(object[] args)
     {
         m_ui = GetComponent<QianZhuangPanel_Link>();
-        m_ui.Btn_Close.OnClick.AddListener(OnCloseClick);
-        m_ui.Btn_PlayAd.OnClick.AddListener(OnPlayAdClick);
+        WireOnce(() =>
+        {
+            m_ui.Btn_Close.OnClick.AddListener(OnCloseClick);
+            m_ui.Btn_PlayAd.OnClick.AddListener(OnPlayAdClick);
+        });
     }
 
     private static void OnCloseClick()
     {
         AudioSourceManager.Instance.PlayCommanBtnClick();
         UIManager.CloseUI(UIPanel.QianZhuangPanel, true);
+    }
+
+    // However the bank closes, its banner goes (also one still loading) and its reward is forgotten.
+    public override void OnClose(object[] args)
+    {
         ADManager.Instance.CloseBanner();
+        ADManager.ForgetReward(AddReward);
     }
 
     private static void OnPlayAdClick()
@@ -32,7 +41,7 @@ public class QianZhuangPanel : UIBase
         ADManager.Instance.ShowRewardAd(true);
     }
 
-    // Runs when the video has been watched to its end, whether or not the bank is still open.
+    // Runs when the bank's video has been watched to its end.
     private static void AddReward()
     {
         AudioSourceManager.Instance.PlayCommanBtnClick();

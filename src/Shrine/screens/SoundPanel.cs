@@ -12,23 +12,26 @@ public class SoundPanel : UIBase
         m_ui = GetComponent<SoundPanel_Link>();
         var audio = AudioSourceManager.Instance;
         var record = DataMgr.Instance.mPlayerData;
-        m_ui.Btn_Close.OnClick.AddListener(() =>
+        // Each toggle takes the record's value without a word to its handler, so opening changes nothing.
+        m_ui.Toggle_SoundEffect.SetIsOnWithoutNotify(record.isOpenEffectMusic);
+        m_ui.Toggle_BgMusic.SetIsOnWithoutNotify(record.isOpenBgMusic);
+        WireOnce(() =>
         {
-            audio.PlayCommanBtnClick();
-            UIManager.CloseUI(UIPanel.SoundPanel, true);
-        });
-        // Each toggle takes the record's value before its handler is attached, so opening changes nothing.
-        m_ui.Toggle_SoundEffect.IsOn = record.isOpenEffectMusic;
-        m_ui.Toggle_SoundEffect.OnValueChanged.AddListener(_ =>
-        {
-            audio.CloseOrOpenEffectMusic();
-            audio.PlayCommanBtnClick();
-        });
-        m_ui.Toggle_BgMusic.IsOn = record.isOpenBgMusic;
-        m_ui.Toggle_BgMusic.OnValueChanged.AddListener(_ =>
-        {
-            audio.CloseOrOpenBGMusic();
-            audio.PlayCommanBtnClick();
+            m_ui.Btn_Close.OnClick.AddListener(() =>
+            {
+                audio.PlayCommanBtnClick();
+                UIManager.CloseUI(UIPanel.SoundPanel, true);
+            });
+            m_ui.Toggle_SoundEffect.OnValueChanged.AddListener(_ =>
+            {
+                audio.CloseOrOpenEffectMusic();
+                audio.PlayCommanBtnClick();
+            });
+            m_ui.Toggle_BgMusic.OnValueChanged.AddListener(_ =>
+            {
+                audio.CloseOrOpenBGMusic();
+                audio.PlayCommanBtnClick();
+            });
         });
     }
 }

@@ -47,6 +47,14 @@ public class ADManager : StageSingleton<ADManager>
     /// <summary>Run when a rewarded video closes.</summary>
     [Transient] public Action mRewardCloseAction;
 
+    // The latest requests. An answer to any other request (one made before a newer load, or before the
+    // banner was closed) comes too late to be wanted, and its ad is let go instead of kept or shown.
+    private RewardVideoAdListener videoRequest;
+    private ExpressAdListener bannerRequest;
+
+    // The reward of the video on screen, taken from mRewardCompleteAction when it was shown.
+    private Action shownReward;
+
     public int mSplashExpressWidthDp = AppInfo.ScreenWidth;
 
     public int mSplashExpressHeightDp = AppInfo.ScreenHeight;
@@ -107,7 +115,8 @@ public class ADManager : StageSingleton<ADManager>
             MediaExtra = "media_extra",
             Orientation = AdOrientation.Horizontal,
         };
-        AdNative.LoadRewardVideo(slot, new RewardVideoAdListener(this), callbackOnMainThread);
+        videoRequest = new RewardVideoAdListener(this);
+        AdNative.LoadRewardVideo(slot, videoRequest, callbackOnMainThread);
     }
 
     /// <summary>Shows the loaded video; with <paramref name="isCloseLoad"/> the next one loads when it closes.</summary>
@@ -118,8 +127,44 @@ public class ADManager : StageSingleton<ADManager>
             EngineLog.Error(NotLoaded);
             return;
         }
+        shownReward = mRewardCompleteAction;
         rewardAd.Show(GetActivity());
         if (isCloseLoad) mRewardCloseAction = LoadRewardAd;
+    }
+
+    /// <summary>Keeps a loaded video when it answers the latest request; lets it go otherwise.</summary>
+    internal bool AcceptVideo(RewardVideoAdListener request, RewardVideo ad)
+    {
+        if (!ReferenceEquals(request, videoRequest))
+        {
+            EngineLog.Info("a rewarded video of an earlier request is let go");
+            ad.Dispose();
+            return false;
+        }
+        videoRequest = null;
+        rewardAd = ad;
+        return true;
+    }
+
+    /// <summary>Runs, once, the reward of the video that was shown: the one its screen set before showing it.</summary>
+    internal void GrantReward()
+    {
+        var reward = shownReward;
+        shownReward = null;
+        if (mRewardCompleteAction == reward) mRewardCompleteAction = null;
+        reward?.Invoke();
+    }
+
+    /// <summary>
+    /// Forgets <paramref name="reward"/> when it is the one set or the one of the video shown; a screen
+    /// that closes calls it, so that its reward never runs after another screen's video.
+    /// </summary>
+    public static void ForgetReward(Action reward)
+    {
+        if (reward == null || !IsExisted) return;
+        var ads = Instance;
+        if (ads.mRewardCompleteAction == reward) ads.mRewardCompleteAction = null;
+        if (ads.shownReward == reward) ads.shownReward = null;
     }
 
     /// <summary>Starts loading the banner; it shows itself once loaded.</summary>
@@ -143,7 +188,25 @@ public class ADManager : StageSingleton<ADManager>
             Orientation = AdOrientation.Horizontal,
         };
         EngineLog.Error("SetExpressViewAcceptedSize:" + (AppInfo.ScreenWidth / 600f * 90).ToString(CultureInfo.InvariantCulture));
-        AdNative.LoadExpressBanner(slot, new ExpressAdListener(this, 1), callbackOnMainThread);
+        bannerRequest = new ExpressAdListener(this, 1);
+        AdNative.LoadExpressBanner(slot, bannerRequest, callbackOnMainThread);
+    }
+
+    /// <summary>
+    /// Keeps and shows a loaded banner when it answers the latest request that was not closed since;
+    /// destroys it otherwise, so at most one banner exists and none outlives the screen that asked.
+    /// </summary>
+    internal void AcceptBanner(ExpressAdListener request, ExpressAd ad)
+    {
+        if (!ReferenceEquals(request, bannerRequest))
+        {
+            EngineLog.Info("a banner of an earlier or closed request is destroyed");
+            ad.Destroy();
+            return;
+        }
+        bannerRequest = null;
+        mExpressBannerAd = ad;
+        ShowExpressBannerAd();
     }
 
     public void ShowExpressBannerAd()
@@ -160,6 +223,7 @@ public class ADManager : StageSingleton<ADManager>
     /// <summary>Removes the banner.</summary>
     public void CloseBanner()
     {
+        bannerRequest = null;
         if (mExpressBannerAd == null) return;
         mExpressBannerAd.Destroy();
         mExpressBannerAd = null;

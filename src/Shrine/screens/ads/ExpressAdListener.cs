@@ -28,8 +28,7 @@ public class ExpressAdListener : IExpressLoadListener
                 ad.SetDownloadListener(new AppDownloadListener(adMgr), ADManager.callbackOnMainThread);
                 break;
             case 1:
-                adMgr.mExpressBannerAd = ad;
-                adMgr.ShowExpressBannerAd();
+                adMgr.AcceptBanner(this, ad);
                 break;
             case 2:
                 adMgr.mExpressInterstitialAd = ad;

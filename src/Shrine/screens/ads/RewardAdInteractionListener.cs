@@ -33,7 +33,7 @@ public class RewardAdInteractionListener : IRewardVideoInteractionListener
     public void OnVideoComplete()
     {
         Info("rewardVideoAd complete  on main thread: {0}");
-        if (ADManager.OnMainThread && adMgr.mRewardCompleteAction != null) adMgr.mRewardCompleteAction();
+        if (ADManager.OnMainThread) adMgr.GrantReward();
     }
 
     public void OnVideoFailed(int code, string message) =>

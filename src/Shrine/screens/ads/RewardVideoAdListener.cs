@@ -17,12 +17,12 @@ public class RewardVideoAdListener : IRewardVideoLoadListener
         EngineLog.Info("OnRewardVideoAdLoad info:  expireTimestamp=" + extra["expireTimestamp"]
             + ",materialMetaIsFromPreload=" + extra["materialMetaIsFromPreload"]);
         EngineLog.Info(string.Format("OnRewardVideoAdLoad on main thread: {0}", ADManager.OnMainThread));
+        if (!adMgr.AcceptVideo(this, ad)) return;
         bool main = ADManager.callbackOnMainThread;
         ad.SetInteractionListener(new RewardAdInteractionListener(adMgr), main);
         ad.SetAgainInteractionListener(new RewardAgainAdInteractionListener(adMgr), main);
         ad.SetDownloadListener(new AppDownloadListener(adMgr), main);
         ad.SetPlayAgainController(new RewardAdPlayAgainController(adMgr));
-        adMgr.rewardAd = ad;
     }
 
     public void OnRewardVideoCached() =>
