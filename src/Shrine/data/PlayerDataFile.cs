@@ -49,9 +49,12 @@ internal static class PlayerDataFile
         return text.StartsWith('\uFEFF') ? text[1..] : text;
     }
 
-    /// <summary>JSON begins with a brace; Base64 never holds one.</summary>
-    public static SaveForm FormOf(string text) =>
-        text.AsSpan().TrimStart().StartsWith("{") ? SaveForm.Plain : SaveForm.Enciphered;
+    /// <summary>Cipher text begins with a Base64 character; JSON (and anything else) does not.</summary>
+    public static SaveForm FormOf(string text)
+    {
+        var start = text.AsSpan().TrimStart();
+        return start.Length > 0 && (char.IsAsciiLetterOrDigit(start[0]) || start[0] is '+' or '/') ? SaveForm.Enciphered : SaveForm.Plain;
+    }
 
     /// <summary>
     /// Reads a save file's text, in whichever form it is, into a record; null with the fault when it is not
@@ -119,7 +122,8 @@ internal static class PlayerDataFile
         string stamped = path + ".corrupt-" + when.UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         string target = stamped;
         for (int n = 1; Names(target); n++) target = stamped + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, target);
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
     }
 
