@@ -11,13 +11,13 @@ internal static class AlreadyRunning
 {
     public const int ExitCode = 5;
 
-    public static int Report(int frames)
+    public static int Report(int frames, string screenshot)
     {
         string message = "财神庙已经在运行，数据文件夹: " + AppInfo.PersistentDataPath;
         Console.Error.WriteLine(message);
         using var host = new WindowHost(540, 960, "财神庙", openWithLoop: true);
-        StartupErrorView.Show("已经在运行", message + "\n\n同一个数据文件夹只能运行一个游戏，请关闭这个窗口。");
-        host.Run(frames);
+        StartupErrorView.Show("已经在运行", message + "\n\n同一个数据文件夹同时只能运行一个游戏。");
+        host.Run(frames, screenshot);
         return ExitCode;
     }
 }

@@ -30,7 +30,7 @@ internal static class Program
         AppInfo.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0.0";
         if (options.DataDir != null) AppInfo.SetDataFolder(options.DataDir);
         using var instance = InstanceLock.TryTake(AppInfo.PersistentDataPath, out string lockWarning);
-        if (instance == null) return AlreadyRunning.Report(options.Frames);
+        if (instance == null) return AlreadyRunning.Report(options.Frames, options.Screenshot);
         if (lockWarning != null) EngineLog.Warning(lockWarning);
 
         using var host = new WindowHost(540, 960, "财神庙", openWithLoop: true);

@@ -369,8 +369,7 @@ public class SaveFileTests
         Assert.Equal(2, SetAside(game).Length);
         Assert.False(File.Exists(game.SaveFile + ".bak"));
         Assert.Equal(2, game.Log.Count(l => l.Kind == LogKind.Warning));
-        Assert.StartsWith("存档无法读取，已另存为 PlayerData.json.corrupt-", Tips.Last(game));
-        Assert.EndsWith("开始新的游戏", Tips.Last(game));
+        Assert.Equal("存档无法读取，已另存备查；开始新的游戏", Tips.Last(game));
     }
 
     [Fact]
@@ -389,7 +388,7 @@ public class SaveFileTests
         mgr.ShowLoadNotice();
         Assert.Equal("55", mgr.mPlayerData.tongban);
         Assert.Equal(2, SetAside(game).Length);
-        Assert.StartsWith("存档无法读取，已改用备份", Tips.Last(game));
+        Assert.Equal("存档损坏，已从备份恢复（原存档已另存）", Tips.Last(game));
     }
 
     public static TheoryData<string> InTheWay => new() { ".tmp", ".bak", ".sha256", ".bak.tmp" };

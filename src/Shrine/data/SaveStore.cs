@@ -65,7 +65,7 @@ internal sealed class SaveStore
 
     private static SaveLoad Loaded(PlayerData record, string file, byte[] bytes, List<string> setAside)
     {
-        EngineLog.Info($"player record read from {file} (sha256 {SaveIntegrity.Digest(bytes)[..SaveNotices.DigestChars]})");
+        EngineLog.Info(SaveNotices.Read(file, record, bytes));
         return new SaveLoad(record, file, PlayerDataFile.Text(bytes), setAside);
     }
 

@@ -5,6 +5,10 @@ public sealed class SaveWriteException : IOException
     {
         File = file;
         Reason = cause.Message;
+        // The system's message is in English; the player is told the kind of fault in their words too.
+        Summary = Directory.Exists(file) ? "同名的文件夹占住了这个文件的位置"
+            : cause is UnauthorizedAccessException ? "没有写入权限"
+            : "文件无法写入";
     }
 
     /// <summary>Full path of the file that could not be written or replaced.</summary>
@@ -12,4 +16,7 @@ public sealed class SaveWriteException : IOException
 
     /// <summary>The system's reason, as it gave it.</summary>
     public string Reason { get; }
+
+    /// <summary>The kind of fault, for the player.</summary>
+    public string Summary { get; }
 }

@@ -46,7 +46,7 @@ public class SaveFailPanel : UIBase
     public override void Refresh(object[] args)
     {
         if (args.Length > 0 && args[0] is SaveWriteException failure)
-            m_ui.Text_Reason.Content = $"游戏进度没有保存。\n\n文件：{failure.File}\n原因：{failure.Reason}\n\n请排除问题后点“重试”。";
+            m_ui.Text_Reason.Content = $"游戏进度没有保存。\n\n文件：{failure.File}\n原因：{failure.Summary}\n（{failure.Reason}）\n\n请排除问题后点“重试”。";
         m_ui.Btn_QuitUnsaved.SetActive(ExitGuard.ExitPending);
     }
 
