@@ -82,7 +82,9 @@ public sealed class WindowHost : Host
     private void Open()
     {
         if (windowOpen || released) return;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // A minimised window keeps running: by default the backend stops the loop until it is restored,
+        // which would hold back the save made on minimising, the timers and the signals' handling.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, title);
         windowOpen = Raylib.IsWindowReady();
         if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is a display available?).");

@@ -94,6 +94,24 @@ public class DamagedSaveTests(Screen screen) : IClassFixture<Screen>
         Assert.Equal(3, Assert.Single(saved.bagItems).count);
     }
 
+    [Fact]
+    public void WithNoSaveFileANewPlayerBeginsAndTheBackupBesideItIsLeftAlone()
+    {
+        using var folder = new DataFolder();
+        folder.Generations(Plain, Later, encrypt: false);
+        File.Delete(folder.Save);
+        byte[] backup = File.ReadAllBytes(folder.Backup);
+
+        var run = Run.Briefly(screen.Display, folder);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.DoesNotContain("player record", run.Output);
+        Assert.Equal(backup, File.ReadAllBytes(folder.Backup));
+        Assert.Empty(folder.SetAside());
+        // The new player has not accepted the privacy terms yet, so nothing of theirs is written either.
+        Assert.False(File.Exists(folder.Save));
+    }
+
     public static TheoryData<string> NotFiles => new() { "named pipe", "link to /dev/zero", "50 MB file", "no permission", "dangling link" };
 
     [Theory]

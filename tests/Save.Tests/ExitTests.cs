@@ -50,8 +50,10 @@ public class ExitTests(Screen screen) : IClassFixture<Screen>
         Run.AssertBoughtOnce(folder.Read());
     }
 
-    [Fact]
-    public void TheWindowLosingTheFocusSavesSoAKillRightAfterFindsThePurchase()
+    [Theory]
+    [InlineData("focus lost")]
+    [InlineData("minimised")]
+    public void TheWindowGoingToTheBackgroundSavesSoAKillRightAfterFindsThePurchase(string how)
     {
         using var folder = new DataFolder();
         File.WriteAllText(folder.Save, DataFolder.Record());
@@ -62,7 +64,8 @@ public class ExitTests(Screen screen) : IClassFixture<Screen>
 
         game.Expect(Run.Bought, Run.Start);
         Assert.DoesNotContain("存档成功", game.Output);
-        X11Window.Unfocus(screen.Display);
+        if (how == "minimised") X11Window.Minimise(screen.Display, window);
+        else X11Window.Unfocus(screen.Display);
         game.Expect("存档成功", TimeSpan.FromSeconds(10));
         game.Kill();
 

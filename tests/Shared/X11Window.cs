@@ -4,13 +4,16 @@ namespace TestSupport;
 
 /// <summary>
 /// What a window manager would do to a program's window, done directly on a virtual display that has
-/// none: ask the window to close (the close button, Alt+F4) and move the keyboard focus to it and away.
+/// none: ask the window to close (the close button, Alt+F4), move the keyboard focus to it and away, and
+/// mark it minimised.
 /// </summary>
 internal static class X11Window
 {
     private const string Lib = "libX11.so.6";
     private const long ClientMessage = 33;
     private const int RevertToParent = 2;
+    private const long IconicState = 3;
+    private const int PropModeReplace = 0;
 
     /// <summary>The window of process <paramref name="pid"/>, found with xdotool once it is mapped; 0 when none came in time.</summary>
     public static ulong Find(VirtualDisplay display, int pid, TimeSpan timeout)
@@ -51,6 +54,13 @@ internal static class X11Window
     /// <summary>Takes the keyboard focus from every window.</summary>
     public static void Unfocus(VirtualDisplay display) => With(display, d => XSetInputFocus(d, 0, RevertToParent, 0));
 
+    /// <summary>Marks the window minimised, as a window manager does once it has iconified it (WM_STATE).</summary>
+    public static void Minimise(VirtualDisplay display, ulong window) => With(display, d =>
+    {
+        ulong state = XInternAtom(d, "WM_STATE", false);
+        XChangeProperty(d, window, state, state, 32, PropModeReplace, new long[] { IconicState, 0 }, 2);
+    });
+
     private static void With(VirtualDisplay display, Action<nint> action)
     {
         nint d = XOpenDisplay(display.Name);
@@ -71,5 +81,6 @@ internal static class X11Window
     [DllImport(Lib)] private static extern int XFlush(nint display);
     [DllImport(Lib)] private static extern ulong XInternAtom(nint display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, bool onlyIfExists);
     [DllImport(Lib)] private static extern int XSendEvent(nint display, ulong window, bool propagate, long mask, long[] e);
+    [DllImport(Lib)] private static extern int XChangeProperty(nint display, ulong window, ulong property, ulong type, int format, int mode, long[] data, int count);
     [DllImport(Lib)] private static extern int XSetInputFocus(nint display, ulong window, int revertTo, ulong time);
 }
