@@ -19,8 +19,10 @@ public class WriteFaultTests(Screen screen) : IClassFixture<Screen>
                   (Action)(() => File.SetUnixFileMode(folder.Dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute))),
         };
         make();
-        // The exit button meets the fault; the test removes it while the dialog is up, then the player retries.
-        string script = folder.Script([.. Run.Buy, "click Btn_Exit", "wait 4", "click Btn_Retry", "wait 30"]);
+        // The exit button meets the fault; the test removes it while the dialog is up, and the player retries
+        // every few seconds: a retry before the fault is gone fails again and leaves the dialog up.
+        string[] retries = Enumerable.Repeat(new[] { "wait 3", "click Btn_Retry" }, 5).SelectMany(s => s).ToArray();
+        string script = folder.Script([.. Run.Buy, "click Btn_Exit", .. retries, "wait 30"]);
         using var game = Run.Game(screen.Display, folder, script, obeyFilePermissions: true);
 
         game.Expect("存档失败: ", Run.Start);
