@@ -388,7 +388,7 @@ public class SaveFileTests
         mgr.ShowLoadNotice();
         Assert.Equal("55", mgr.mPlayerData.tongban);
         Assert.Equal(2, SetAside(game).Length);
-        Assert.Equal("存档损坏，已从备份恢复（原存档已另存）", Tips.Last(game));
+        Assert.Equal("存档无法读取，已从备份恢复（原存档已另存）", Tips.Last(game));
     }
 
     public static TheoryData<string> InTheWay => new() { ".tmp", ".bak", ".sha256", ".bak.tmp" };

@@ -16,7 +16,7 @@ internal static class SaveNotices
     public static string ForLoad(SaveLoad load)
     {
         if (load.SetAside.Count == 0) return null;
-        return load.Record != null ? "存档损坏，已从备份恢复（原存档已另存）" : "存档无法读取，已另存备查；开始新的游戏";
+        return load.Record != null ? "存档无法读取，已从备份恢复（原存档已另存）" : "存档无法读取，已另存备查；开始新的游戏";
     }
 
     /// <summary>The log line of a save that worked: the file, the digest of its text and the figures it holds.</summary>
