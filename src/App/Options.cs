@@ -1,14 +1,14 @@
 namespace App;
 
 /// <summary>Command-line options of the game.</summary>
-internal sealed record Options(string DataDir, int Frames, string Screenshot, string Script, string Settings)
+internal sealed record Options(string DataDir, int Frames, string Screenshot, string Script, string Settings, string Scene)
 {
-    public const string Usage = "usage: ShrineApp [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--script FILE] [--settings FILE]";
+    public const string Usage = "usage: ShrineApp [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--script FILE] [--settings FILE] [--scene NAME]";
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
     public static Options Parse(string[] args)
     {
-        string dataDir = null, screenshot = null, script = null, settings = null;
+        string dataDir = null, screenshot = null, script = null, settings = null, scene = null;
         int frames = 0;
         for (int i = 0; i < args.Length; i++)
         {
@@ -23,6 +23,7 @@ internal sealed record Options(string DataDir, int Frames, string Screenshot, st
                 case "--screenshot": screenshot = Value(); break;
                 case "--script": script = Value(); break;
                 case "--settings": settings = Value(); break;
+                case "--scene": scene = Value(); break;
                 case "--frames":
                     string v = Value();
                     if (!int.TryParse(v, out frames) || frames <= 0) throw new ArgumentException($"--frames needs a positive whole number, not '{v}'.");
@@ -33,6 +34,6 @@ internal sealed record Options(string DataDir, int Frames, string Screenshot, st
                     throw new ArgumentException($"unknown option '{args[i]}'. {Usage}");
             }
         }
-        return new Options(dataDir, frames, screenshot, script, settings);
+        return new Options(dataDir, frames, screenshot, script, settings, scene);
     }
 }
