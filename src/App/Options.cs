@@ -1,14 +1,14 @@
 namespace App;
 
 /// <summary>Command-line options of the game.</summary>
-internal sealed record Options(string DataDir, int Frames, string Screenshot, string Script, string Scene)
+internal sealed record Options(string DataDir, int Frames, string Screenshot, string Script, string Settings, string Scene)
 {
-    public const string Usage = "usage: ShrineApp [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--script FILE] [--scene NAME]";
+    public const string Usage = "usage: ShrineApp [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--script FILE] [--settings FILE] [--scene NAME]";
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
     public static Options Parse(string[] args)
     {
-        string dataDir = null, screenshot = null, script = null, scene = null;
+        string dataDir = null, screenshot = null, script = null, settings = null, scene = null;
         int frames = 0;
         for (int i = 0; i < args.Length; i++)
         {
@@ -22,6 +22,7 @@ internal sealed record Options(string DataDir, int Frames, string Screenshot, st
                 case "--data-dir": dataDir = Value(); break;
                 case "--screenshot": screenshot = Value(); break;
                 case "--script": script = Value(); break;
+                case "--settings": settings = Value(); break;
                 case "--scene": scene = Value(); break;
                 case "--frames":
                     string v = Value();
@@ -33,6 +34,6 @@ internal sealed record Options(string DataDir, int Frames, string Screenshot, st
                     throw new ArgumentException($"unknown option '{args[i]}'. {Usage}");
             }
         }
-        return new Options(dataDir, frames, screenshot, script, scene);
+        return new Options(dataDir, frames, screenshot, script, settings, scene);
     }
 }

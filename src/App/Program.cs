@@ -1,6 +1,7 @@
 using System.Reflection;
 using Engine;
 using Engine.Desktop;
+using NFramework;
 
 namespace App;
 
@@ -16,8 +17,9 @@ internal static class Program
         {
             options = Options.Parse(args);
             if (options.Script != null) script = Script.Parse(options.Script, File.ReadAllLines(options.Script));
+            if (options.Settings != null) DeploySettings.Load(options.Settings);
         }
-        catch (Exception e) when (e is ArgumentException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is ArgumentException or FormatException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
@@ -27,8 +29,12 @@ internal static class Program
         AppInfo.AppName = "ShrineOfWealth";
         AppInfo.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0.0";
         if (options.DataDir != null) AppInfo.SetDataFolder(options.DataDir);
+        using var instance = InstanceLock.TryTake(AppInfo.PersistentDataPath, out string lockWarning);
+        if (instance == null) return AlreadyRunning.Report(options.Frames, options.Screenshot);
+        if (lockWarning != null) EngineLog.Warning(lockWarning);
 
         using var host = new WindowHost(540, 960, "财神庙", openWithLoop: true);
+        using var signals = ExitSignals.Install(host.Context);
         ScriptRunner runner = null;
         if (script != null)
         {
@@ -51,6 +57,8 @@ internal static class Program
         if (runner?.Failure != null) return 3;
         // A failed start-up stays on screen until the window is closed, then counts as a failed run.
         if (AppLaunch.StartupError != null) return 4;
+        // The player's progress did not reach the save file (a failed save, or quitting without saving).
+        if (ExitGuard.LeftUnsaved) return 6;
         return 0;
     }
 }

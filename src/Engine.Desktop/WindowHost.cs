@@ -21,7 +21,7 @@ public sealed class WindowHost : Host
     private bool captureThisFrame;
     private readonly int width, height;
     private readonly string title;
-    private bool windowOpen, released, firstFrameShown;
+    private bool windowOpen, released, firstFrameShown, stateKnown;
     private long lastFrameTicks;
 
     /// <param name="width">Width of the window in pixels.</param>
@@ -87,7 +87,9 @@ public sealed class WindowHost : Host
     private void Open()
     {
         if (windowOpen || released) return;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // A minimised window keeps running: by default the backend stops the loop until it is restored,
+        // which would hold back the save made on minimising, the timers and the signals' handling.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, title);
         windowOpen = Raylib.IsWindowReady();
         if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is a display available?).");
@@ -106,14 +108,25 @@ public sealed class WindowHost : Host
 
     private void NextFrame(bool captureIfQuitting)
     {
-        // Closing the window ends the application like a quit: the quit callbacks run in this frame.
-        if (Raylib.WindowShouldClose()) RequestQuit();
+        // Closing the window ends the application like a quit (the quit callbacks run in this frame),
+        // unless the close handler keeps it running.
+        if (Raylib.WindowShouldClose()) RequestClose();
+        ReportWindowState();
         if (captureIfQuitting && QuitRequested) captureThisFrame = true;
         long now = clock.Elapsed.Ticks;
         // A long stall (window dragged, debugger) counts as at most a third of a second of game time.
         long dt = Math.Min(now - lastFrameTicks, TimeSpan.TicksPerSecond / 3);
         lastFrameTicks = now;
         RunFrame(dt, now);
+    }
+
+    // The first look only sets the state: a window that opens without the focus has lost nothing.
+    private void ReportWindowState()
+    {
+        bool foreground = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (!stateKnown) ReportForegroundQuietly(foreground);
+        else ReportForeground(foreground);
+        stateKnown = true;
     }
 
     /// <summary>Saves the next drawn frame as PNG (also used by scripted runs).</summary>

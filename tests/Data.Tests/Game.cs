@@ -48,7 +48,13 @@ public sealed class Game : IDisposable
         Assets.Root = System.IO.Path.Combine(Folder, "res");
         Directory.CreateDirectory(Assets.Root);
         // Tips are shown from the packaged tip template, whatever the tables.
-        foreach (var file in new[] { "Templates/SmallTipItem.tpl.json", "UI/tip_bg.png", "UI/tip_bg.png.meta.json" })
+        // So is the dialog of a failed save.
+        foreach (var file in new[]
+        {
+            "Templates/SmallTipItem.tpl.json", "UI/tip_bg.png", "UI/tip_bg.png.meta.json",
+            "UIPanel/SaveFailPanel.tpl.json", "UI/panel.png", "UI/panel.png.meta.json",
+            "UI/btn_gold.png", "UI/btn_gold.png.meta.json", "UI/btn_red.png", "UI/btn_red.png.meta.json",
+        })
         {
             string from = System.IO.Path.Combine(packaged, file);
             if (!File.Exists(from)) continue;

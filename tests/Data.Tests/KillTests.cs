@@ -31,7 +31,7 @@ public class KillTests(ITestOutputHelper output)
                 {
                     RunAndKill(child, folder, enciphered, random.Next(1, 31));
                     if (File.Exists(save + ".tmp")) torn++;
-                    var record = PlayerDataFile.Read(save, enciphered, out string fault);
+                    var record = PlayerDataFile.Read(save, out string fault);
                     Assert.True(record != null, $"lane {lane}, kill {k}: the save file {fault}");
                     long coins = long.Parse(record.tongban);
                     // Each run starts from what the last one left and only adds, so the record never goes back.
@@ -40,7 +40,7 @@ public class KillTests(ITestOutputHelper output)
                     // The backup is the generation before; it must be whole too, and never ahead.
                     if (File.Exists(save + ".bak"))
                     {
-                        var backup = PlayerDataFile.Read(save + ".bak", enciphered, out fault);
+                        var backup = PlayerDataFile.Read(save + ".bak", out fault);
                         Assert.True(backup != null, $"lane {lane}, kill {k}: the backup {fault}");
                         Assert.True(long.Parse(backup.tongban) <= coins, $"lane {lane}, kill {k}: the backup is ahead of the save");
                     }

@@ -21,6 +21,8 @@ ConfigInfoMgr.Instance.Init();
 var data = DataMgr.Instance;
 data.isEncrypt = args.Length > 1 && args[1] == "enciphered";
 data.Init();
+// Nothing is saved before the privacy terms are accepted.
+data.mPlayerData.isShowPrivate = false;
 data.SaveConfig();
 Console.WriteLine("saving");
 Console.Out.Flush();

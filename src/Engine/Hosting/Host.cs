@@ -66,6 +66,39 @@ public abstract class Host : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>
+    /// Asked on the main thread when the player closes the window (its close button, the system's close
+    /// shortcut): true lets the application quit now, false keeps it running (the game may save first and
+    /// quit by itself, or ask the player). Unset, closing quits at once.
+    /// </summary>
+    public Func<bool> CloseRequestHandler { get; set; }
+
+    /// <summary>The player asks to close the window: quits unless <see cref="CloseRequestHandler"/> declines.</summary>
+    public void RequestClose()
+    {
+        if (CloseRequestHandler?.Invoke() ?? true) RequestQuit();
+    }
+
+    /// <summary>Whether the window has the input focus and is not minimised; true without a window.</summary>
+    public bool InForeground { get; private set; } = true;
+
+    /// <summary>
+    /// Raised on the main thread, between frames, when <see cref="InForeground"/> changes: false when the
+    /// window lost the focus or was minimised, true when it came back.
+    /// </summary>
+    public event Action<bool> ForegroundChanged;
+
+    /// <summary>The backend (or a test) reports whether the window is in the foreground; a change raises <see cref="ForegroundChanged"/>.</summary>
+    public void ReportForeground(bool inForeground)
+    {
+        if (InForeground == inForeground) return;
+        InForeground = inForeground;
+        ForegroundChanged?.Invoke(inForeground);
+    }
+
+    /// <summary>Sets the state the window started in, raising nothing.</summary>
+    protected void ReportForegroundQuietly(bool inForeground) => InForeground = inForeground;
+
+    /// <summary>
     /// Queues a change of input applied at the start of the next frame, after the device was read
     /// (simulated input in tests, scripted runs in the window).
     /// </summary>

@@ -5,7 +5,7 @@ namespace NFramework;
 
 /// <summary>
 /// Deployment settings read from the settings.json shipped beside the program: the save-file
-/// cipher's key and initialisation vector, the save-file encryption switch, the advertising slots
+/// cipher's key and initialisation vector, the save-file encryption switch and autosave interval, the advertising slots
 /// and timings, the request-signing key and the HTTP listener's address, token and limits. Values are validated when the file is read, so a bad
 /// deployment fails at the first use with the file and the key named.
 /// </summary>
@@ -30,6 +30,12 @@ public sealed class DeploySettings
 
     /// <summary>Whether the save file is enciphered (playerData.isEncrypt).</summary>
     public bool IsEncrypt { get; private init; }
+
+    /// <summary>
+    /// Seconds between the checks that save the player record when it changed since the last save
+    /// (playerData.autoSaveSeconds), more than 0.
+    /// </summary>
+    public double AutoSaveSeconds { get; private init; }
 
     /// <summary>Rewarded-video slot id (ads.rewardSlotId).</summary>
     public string RewardSlotId { get; private init; }
@@ -112,6 +118,7 @@ public sealed class DeploySettings
             CipherKey = file.CipherText("cipher.key"),
             CipherIV = file.CipherText("cipher.iv"),
             IsEncrypt = file.Flag("playerData.isEncrypt"),
+            AutoSaveSeconds = file.Seconds("playerData.autoSaveSeconds", allowZero: false),
             RewardSlotId = file.Text("ads.rewardSlotId"),
             BannerSlotId = file.Text("ads.bannerSlotId"),
             AdLoadSeconds = file.Seconds("ads.loadSeconds"),
@@ -173,12 +180,13 @@ public sealed class DeploySettings
             return (long)node;
         }
 
-        public double Seconds(string key)
+        public double Seconds(string key, bool allowZero = true)
         {
             var node = Find(key);
             if (node.Type != JTokenType.Float && node.Type != JTokenType.Integer) throw Fail(key, "must be a number");
             double value = (double)node;
             if (!double.IsFinite(value) || value < 0) throw Fail(key, "must be a non-negative number of seconds");
+            if (!allowZero && value == 0) throw Fail(key, "must be more than 0 seconds");
             return value;
         }
 

@@ -29,7 +29,8 @@ public static class CommonExtend
 
     /// <summary>
     /// Reads JSON text into a new T; keys match members without regard to case and unknown keys are
-    /// ignored. On failure logs two error lines (the reader's message, then the text) and returns default.
+    /// ignored. On failure logs two error lines (the reader's message, then the text, cut to
+    /// <see cref="LogExcerpt.MaxChars"/> characters) and returns default.
     /// </summary>
     public static T ToObj<T>(this string text) => ToObj<T>(text, out _);
 
@@ -51,7 +52,7 @@ public static class CommonExtend
         {
             error = e.Message;
             EngineLog.Error("报错,请求数据有误" + e.Message);
-            EngineLog.Error("jsonstr数据:" + text);
+            EngineLog.Error("jsonstr数据:" + LogExcerpt.Of(text));
             return default;
         }
     }

@@ -11,6 +11,7 @@ namespace NFramework
         public const string BagPanel = "UIPanel/BagPanel";
         public const string QianZhuangPanel = "UIPanel/QianZhuangPanel";
         public const string SoundPanel = "UIPanel/SoundPanel";
+        public const string SaveFailPanel = "UIPanel/SaveFailPanel";
         public const string TipPanel = "UIPanel/TipPanel";
         public const string TestPanel = "TestPanel";
     }

@@ -35,6 +35,7 @@ public class AppLaunch : Component
         AudioSourceManager.Instance.Init();
         // Until the privacy terms are accepted they come first; accepting leads on to the login panel.
         UIManager.OpenUI(DataMgr.Instance.mPlayerData.isShowPrivate ? UIPanel.PrivatePanel : UIPanel.LoginPanel);
+        DataMgr.Instance.ShowLoadNotice();
         ADManager.Instance.Init();
     }
 }

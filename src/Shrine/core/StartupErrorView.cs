@@ -4,15 +4,20 @@ using NFramework;
 
 /// <summary>
 /// The screen of a failed start-up, built from plain widgets in code so that nothing it needs (templates,
-/// tables, pictures) can fail in turn: a dark panel over the whole canvas with the error's text.
+/// tables, pictures) can fail in turn: a dark panel over the whole canvas with the error's text. It also
+/// tells a second copy of the game that the data folder is in use.
 /// </summary>
-internal static class StartupErrorView
+public static class StartupErrorView
 {
     public const string EntityName = "StartupError";
     private const string Heading = "启动失败";
     private const string Hint = "请关闭窗口退出";
 
-    public static Entity Show(Exception error)
+    /// <summary>Shows the error that stopped the start-up.</summary>
+    public static Entity Show(Exception error) => Show(Heading, error.GetType().Name + ": " + error.Message);
+
+    /// <summary>Shows why the game cannot go on: a heading and the message under it.</summary>
+    public static Entity Show(string heading, string message)
     {
         var canvas = Stage.FindActive<UICanvas>()?.Entity ?? MakeCanvas();
         var panel = new Entity(EntityName) { Layer = canvas.Layer };
@@ -24,8 +29,8 @@ internal static class StartupErrorView
         panel.AddComponent<Image>().Color = new Color(0.22f, 0.03f, 0.03f, 1f);
         panel.SetAsLastSibling();
 
-        AddText(panel, "Heading", Heading, 72, new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.95f), new Color(1f, 0.85f, 0.4f, 1f));
-        AddText(panel, "Message", error.GetType().Name + ": " + error.Message, 36, new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.78f), Color.White);
+        AddText(panel, "Heading", heading, 72, new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.95f), new Color(1f, 0.85f, 0.4f, 1f));
+        AddText(panel, "Message", message, 36, new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.78f), Color.White);
         AddText(panel, "Hint", Hint, 40, new Vector2(0.05f, 0.03f), new Vector2(0.95f, 0.1f), new Color(1f, 0.85f, 0.4f, 1f));
         return panel;
     }

@@ -5,7 +5,8 @@ using NFramework;
 /// <summary>
 /// Owns the player record: loads it at start-up (or makes a new player's), charges whole days of
 /// absence, applies every change the screens ask for, announces each change, and writes the save file
-/// at the save points (exit, sound switches, privacy, application end, the manager's destruction).
+/// at the save points (exit, sound switches, privacy, application end, the manager's destruction, the
+/// window going to the background, and every <see cref="autoSaveSeconds"/> while the record changed).
 /// </summary>
 public class DataMgr : StageSingleton<DataMgr>
 {
@@ -37,12 +38,29 @@ public class DataMgr : StageSingleton<DataMgr>
     /// <summary>Full path of the save file.</summary>
     public static string SavePath => AppInfo.PersistentDataPath + "/" + PlayerDataFile.FileName;
 
+    /// <summary>Seconds between the checks that save the record when it changed; from the deployment settings.</summary>
+    public double autoSaveSeconds = DeploySettings.Current.AutoSaveSeconds;
+
+    private SaveStore store;
+    // What the save file holds as far as this session knows (read at start or last written); null for none.
+    private string savedText;
+    private double nextAutoSave;
+    private string loadNotice;
+    private Host host;
+
     /// <summary>Loads the record from the save file (or its backup), or makes a new player's record.</summary>
     public void Init()
     {
         dayLog = "";
         long now = Now();
-        var loaded = LoadRecord();
+        store = new SaveStore(SavePath, () => DateTimeOffset.FromUnixTimeMilliseconds(Now()));
+        var load = store.Load();
+        loadNotice = SaveNotices.ForLoad(load);
+        savedText = load.ReadFrom == SavePath ? load.Text : null;
+        ExitGuard.Attach(this);
+        ListenToTheHost();
+        nextAutoSave = Clock.RealTimeSinceStartup + autoSaveSeconds;
+        var loaded = load.Record;
         if (loaded == null)
         {
             mPlayerData = NewPlayer(now);
@@ -55,9 +73,30 @@ public class DataMgr : StageSingleton<DataMgr>
             if (long.TryParse(loaded.lastLogin, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long last))
                 ChargeAbsence(now, last);
             else
-                EngineLog.Warning($"lastLogin '{loaded.lastLogin}' is not a time stamp; no absence is charged");
+                EngineLog.Warning($"lastLogin '{LogExcerpt.Of(loaded.lastLogin)}' is not a time stamp; no absence is charged");
         }
         loaded.lastLogin = now.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows the player, as a tip, that the save was set aside or the backup was read; nothing otherwise.</summary>
+    public void ShowLoadNotice()
+    {
+        if (loadNotice != null) UIManager.ShowTip(loadNotice, SaveNotices.TipMilliseconds);
+    }
+
+    // Closing the window saves first; going to the background is a save point.
+    private void ListenToTheHost()
+    {
+        if (host != null) host.ForegroundChanged -= OnForegroundChanged;
+        host = Host.Current;
+        if (host == null) return;
+        host.ForegroundChanged += OnForegroundChanged;
+        host.CloseRequestHandler = ExitGuard.OnCloseRequested;
+    }
+
+    private void OnForegroundChanged(bool inForeground)
+    {
+        if (!inForeground) SaveIfChanged();
     }
 
     private void ChargeAbsence(long now, long last)
@@ -72,37 +111,6 @@ public class DataMgr : StageSingleton<DataMgr>
         UpdateCaiYun(charge, false);
         dayLog = string.Format(CultureInfo.InvariantCulture, AbsenceFormat, days, taken);
         EngineLog.Info(dayLog);
-    }
-
-    // The save file first, then its backup; a file that cannot be read is moved aside, never overwritten.
-    private PlayerData LoadRecord()
-    {
-        string path = SavePath;
-        string backup = path + PlayerDataFile.BackupSuffix;
-        if (File.Exists(path))
-        {
-            var record = ReadOrSetAside(path);
-            if (record != null) return record;
-        }
-        if (File.Exists(backup))
-        {
-            var record = ReadOrSetAside(backup);
-            if (record != null)
-            {
-                EngineLog.Warning("player record taken from the backup " + backup);
-                return record;
-            }
-        }
-        return null;
-    }
-
-    private PlayerData ReadOrSetAside(string file)
-    {
-        var record = PlayerDataFile.Read(file, isEncrypt, out string fault);
-        if (record != null) return record;
-        string kept = PlayerDataFile.MoveAside(file, DateTimeOffset.FromUnixTimeMilliseconds(Now()));
-        EngineLog.Warning($"save file {file} {fault}; kept as {kept}");
-        return null;
     }
 
     private static PlayerData NewPlayer(long now)
@@ -134,11 +142,42 @@ public class DataMgr : StageSingleton<DataMgr>
     /// <summary>The text <see cref="SaveConfig"/> writes: compact JSON, or its cipher text.</summary>
     internal string SaveText() => PlayerDataFile.ToText(mPlayerData, isEncrypt);
 
-    /// <summary>Writes the record to the save file; does nothing before there is a record.</summary>
-    public void SaveConfig()
+    /// <summary>Whether the record holds something the save file does not; never before the privacy terms are accepted.</summary>
+    public bool HasUnsavedChanges => mPlayerData != null && !mPlayerData.isShowPrivate && SaveText() != savedText;
+
+    /// <summary>
+    /// Writes the record to the save file. Nothing is written before there is a record or before the
+    /// player accepted the privacy terms. A write that fails is logged with the file and shown to the
+    /// player, who can try again; the save file then stays as it was.
+    /// </summary>
+    /// <returns>False when the write failed.</returns>
+    public bool SaveConfig()
     {
-        if (mPlayerData == null) return;
-        PlayerDataFile.Write(SavePath, SaveText());
+        if (mPlayerData == null || mPlayerData.isShowPrivate) return true;
+        string text = SaveText();
+        try
+        {
+            store.Write(text);
+        }
+        catch (SaveWriteException e)
+        {
+            EngineLog.Error($"存档失败: {e.File}: {e.Reason}");
+            SaveFailPanel.Show(e);
+            return false;
+        }
+        savedText = text;
+        EngineLog.Info(SaveNotices.Saved(SavePath, mPlayerData, text));
+        return true;
+    }
+
+    /// <summary>Saves when the record changed since the last save; true when the save file holds the record.</summary>
+    public bool SaveIfChanged() => !HasUnsavedChanges || SaveConfig();
+
+    protected override void OnFrame()
+    {
+        if (store == null || Clock.RealTimeSinceStartup < nextAutoSave) return;
+        nextAutoSave = Clock.RealTimeSinceStartup + autoSaveSeconds;
+        SaveIfChanged();
     }
 
     /// <summary>Coins plus or minus <paramref name="tongBanV"/>, kept within 0 and the signed 64-bit maximum.</summary>
@@ -227,11 +266,12 @@ public class DataMgr : StageSingleton<DataMgr>
 
     private void RaiseChange() => EventDispatcher.TriggerEvent<PlayerData>(EventKey.OnPlayerChange, mPlayerData);
 
-    protected override void OnApplicationQuit() => SaveConfig();
+    protected override void OnApplicationQuit() => ExitGuard.FinalSave(this);
 
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        SaveConfig();
+        if (host != null) host.ForegroundChanged -= OnForegroundChanged;
+        ExitGuard.FinalSave(this);
     }
 }

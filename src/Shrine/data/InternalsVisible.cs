@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 
-// The data tests set the clock; the save-file child program and the benchmark use the save file's reader and writer.
+// The data tests set the clock; the save-file child program, the tests of the real program and the benchmark
+// use the save file's reader and writer.
 [assembly: InternalsVisibleTo("Data.Tests")]
 [assembly: InternalsVisibleTo("SaveChild")]
 [assembly: InternalsVisibleTo("DataBench")]
+[assembly: InternalsVisibleTo("Save.Tests")]

@@ -2,20 +2,33 @@ using System.Globalization;
 using System.Text;
 using NFramework;
 
+/// <summary>The two forms of a save file's text.</summary>
+internal enum SaveForm
+{
+    /// <summary>Compact JSON.</summary>
+    Plain,
+
+    /// <summary>Base64 cipher text of the JSON.</summary>
+    Enciphered,
+}
+
 /// <summary>
-/// The save file of the player record: its text, a reader that refuses damaged records, and a writer
-/// that replaces the file in one step so that a process killed at any moment leaves a whole record.
+/// The save file of the player record: its text in either form, a reader that refuses damaged records,
+/// and a writer that replaces a file in one step so that a process killed at any moment leaves it whole.
 /// </summary>
 internal static class PlayerDataFile
 {
     /// <summary>Name of the save file in the persistent data folder.</summary>
     public const string FileName = "PlayerData.json";
 
-    /// <summary>Appended to the save file's name for the previous good record.</summary>
+    /// <summary>Appended to the save file's name for the save as it was when the session started.</summary>
     public const string BackupSuffix = ".bak";
 
-    /// <summary>Appended to the save file's name while the new record is being written.</summary>
+    /// <summary>Appended to a file's name while its new content is being written.</summary>
     public const string TempSuffix = ".tmp";
+
+    /// <summary>Largest file read as a save; a record is a few hundred bytes.</summary>
+    public const long MaxBytes = 16 * 1024 * 1024;
 
     private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -26,14 +39,31 @@ internal static class PlayerDataFile
         return encrypt ? Tools.EncryptString(json) : json;
     }
 
-    /// <summary>
-    /// Reads a save file's text into a record, or null with the fault when the text is not a usable
-    /// record (bad JSON, a cipher text that does not decipher, coins or fortune that are not unsigned
-    /// decimal text within the signed 64-bit range). Missing lists come back empty.
-    /// </summary>
-    public static PlayerData Parse(string text, bool encrypted, out string fault)
+    /// <summary>UTF-8 without a byte-order mark, as the file holds it.</summary>
+    public static byte[] Bytes(string text) => utf8.GetBytes(text);
+
+    /// <summary>The file's bytes as text; a byte-order mark that an editor put in front is dropped.</summary>
+    public static string Text(byte[] bytes)
     {
-        if (encrypted)
+        string text = utf8.GetString(bytes);
+        return text.StartsWith('\uFEFF') ? text[1..] : text;
+    }
+
+    /// <summary>Cipher text begins with a Base64 character; JSON (and anything else) does not.</summary>
+    public static SaveForm FormOf(string text)
+    {
+        var start = text.AsSpan().TrimStart();
+        return start.Length > 0 && (char.IsAsciiLetterOrDigit(start[0]) || start[0] is '+' or '/') ? SaveForm.Enciphered : SaveForm.Plain;
+    }
+
+    /// <summary>
+    /// Reads a save file's text, in whichever form it is, into a record; null with the fault when it is not
+    /// a whole record (bad JSON, a cipher text that does not decipher, a list or an entry's id or count
+    /// missing, coins or fortune that are not unsigned decimal text within the signed 64-bit range).
+    /// </summary>
+    public static PlayerData Parse(string text, out string fault)
+    {
+        if (FormOf(text) == SaveForm.Enciphered)
         {
             try
             {
@@ -51,41 +81,23 @@ internal static class PlayerDataFile
             fault = error != null ? "is not readable JSON: " + error : "holds no record";
             return null;
         }
-        if (!IsAmount(data.tongban))
-        {
-            fault = $"holds coins '{data.tongban}', which are not an unsigned decimal number within the signed 64-bit range";
-            return null;
-        }
-        if (!IsAmount(data.caifuzhi))
-        {
-            fault = $"holds fortune '{data.caifuzhi}', which is not an unsigned decimal number within the signed 64-bit range";
-            return null;
-        }
-        data.bagItems ??= new List<BagDataItem>();
-        data.faQiItems ??= new List<FaQiDataItem>();
-        data.bagItems.RemoveAll(item => item == null);
-        data.faQiItems.RemoveAll(item => item == null);
-        fault = null;
-        return data;
+        fault = PlayerRecordCheck.FindDamage(text);
+        return fault == null ? data : null;
     }
 
-    /// <summary>Digits only, at most the signed 64-bit maximum.</summary>
-    public static bool IsAmount(string text) =>
-        ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong value) && value <= long.MaxValue;
-
-    /// <summary>Reads the file at <paramref name="path"/>; null with the fault when it is not a usable record.</summary>
-    public static PlayerData Read(string path, bool encrypted, out string fault) =>
-        Parse(File.ReadAllText(path, utf8), encrypted, out fault);
+    /// <summary>Reads the file at <paramref name="path"/>; null with the fault when it is not a whole record.</summary>
+    public static PlayerData Read(string path, out string fault) =>
+        Parse(Text(SaveFileBytes.Read(path, MaxBytes)), out fault);
 
     /// <summary>
-    /// Writes <paramref name="text"/> as the save file at <paramref name="path"/>: into a temporary file in
-    /// the same folder, flushed to the disk, which then replaces the old file in one step; the old file
-    /// stays beside it as the backup.
+    /// Makes <paramref name="bytes"/> the content of <paramref name="path"/>: written into a temporary file in
+    /// the same folder, flushed to the disk, which then takes the old file's place in one step.
     /// </summary>
-    public static void Write(string path, string text)
+    /// <exception cref="SaveWriteException">The file named in it could not be written or replaced.</exception>
+    public static void Replace(string path, byte[] bytes)
     {
         string temp = path + TempSuffix;
-        byte[] bytes = utf8.GetBytes(text);
+        string step = temp;
         try
         {
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
@@ -93,25 +105,33 @@ internal static class PlayerDataFile
                 file.Write(bytes);
                 file.Flush(flushToDisk: true);
             }
-            // A rename over the old file is atomic, so readers see either the old or the new record.
-            if (File.Exists(path)) File.Replace(temp, path, path + BackupSuffix, ignoreMetadataErrors: true);
-            else File.Move(temp, path, overwrite: true);
+            step = path;
+            // A rename over the old file is atomic, so readers see either the old or the new content.
+            File.Move(temp, path, overwrite: true);
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
-            throw;
+            throw new SaveWriteException(step, e);
         }
     }
 
-    /// <summary>Renames a damaged file to a name carrying the time stamp, and returns the new path.</summary>
+    /// <summary>Renames a file that cannot be read to a name carrying the time stamp, and returns the new path.</summary>
     public static string MoveAside(string path, DateTimeOffset when)
     {
         string stamped = path + ".corrupt-" + when.UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         string target = stamped;
-        for (int n = 1; File.Exists(target); n++) target = stamped + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, target);
+        for (int n = 1; Names(target); n++) target = stamped + "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
+    }
+
+    /// <summary>Whether the path names anything, a dangling link included.</summary>
+    public static bool Names(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists || info.LinkTarget != null || Directory.Exists(path);
     }
 
     private static void TryDelete(string path)

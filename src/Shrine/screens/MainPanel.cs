@@ -136,10 +136,10 @@ public class MainPanel : UIBase
         UIManager.ShowTip(message, TipMilliseconds);
     }
 
+    // Quits once the record is saved; a failed save asks the player first.
     private static void OnExit()
     {
         AudioSourceManager.Instance.PlayCommanBtnClick();
-        DataMgr.Instance.SaveConfig();
-        AppInfo.Quit();
+        ExitGuard.RequestExit();
     }
 }
