@@ -6,11 +6,17 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The frame loop in a resizable native window at 60 frames per second. Closing the window ends the
-/// application (quit callbacks run). Escape belongs to the game, not to the window.
+/// The frame loop in a resizable native window. A frame is drawn only when something that shows changed
+/// (<see cref="Redraw"/>); otherwise it runs its logic and sleeps to its time, 60 frames a second. While
+/// the window is minimised or hidden nothing is drawn, the logic runs 10 times a second and the music
+/// holds. F11 and Alt+Enter switch fullscreen. Closing the window ends the application (quit callbacks
+/// run). Escape belongs to the game, not to the window.
 /// </summary>
 public sealed class WindowHost : Host
 {
+    private static readonly long ShownFrameTicks = TimeSpan.TicksPerSecond / 60;
+    private static readonly long HiddenFrameTicks = TimeSpan.TicksPerSecond / 10;
+
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly UiRenderer renderer = new();
     private readonly DeviceAudio audio;
@@ -18,8 +24,8 @@ public sealed class WindowHost : Host
     private bool charactersLoaded;
     private string screenshotPath;
     private bool captureThisFrame;
-    private readonly int width, height;
     private readonly string title;
+    private WindowPlacement placement;
     private bool windowOpen, released, firstFrameShown;
     private long lastFrameTicks;
 
@@ -31,10 +37,16 @@ public sealed class WindowHost : Host
     /// asks for decode in the background while the window system and OpenGL come up. Nothing may draw or
     /// read the window before then.
     /// </param>
-    public WindowHost(int width = 540, int height = 960, string title = "", bool openWithLoop = false) : base(width, height)
+    public WindowHost(int width = 540, int height = 960, string title = "", bool openWithLoop = false)
+        : this(new WindowPlacement(width, height), title, openWithLoop) { }
+
+    /// <param name="placement">Size, position and fullscreen to open with (raised to the minimum size).</param>
+    /// <param name="title">The window's title.</param>
+    /// <param name="openWithLoop">As in the other constructor.</param>
+    public WindowHost(WindowPlacement placement, string title = "", bool openWithLoop = false)
+        : base(Math.Max(1, placement.Width), Math.Max(1, placement.Height))
     {
-        this.width = width;
-        this.height = height;
+        this.placement = placement.AtLeastMinimum();
         this.title = title ?? "";
         NativeHeap.ReturnLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -42,7 +54,8 @@ public sealed class WindowHost : Host
         // Without a device the recorder stands in: nothing is heard, sources still know what plays.
         AudioOutput.Install(this, audio ?? (IAudioOutput)new AudioRecorder());
         // Until the window is there, the screen is the size asked for.
-        UpdateViewport(width, height);
+        UpdateViewport(this.placement.Width, this.placement.Height);
+        ShownChanged += shown => audio?.PauseLoops(!shown);
         if (!openWithLoop) Open();
     }
 
@@ -52,14 +65,33 @@ public sealed class WindowHost : Host
     /// <summary>Colour behind the canvases inside the letterboxed area.</summary>
     public Color Background { get; set; } = new(0.35f, 0.05f, 0.05f, 1f);
 
-    /// <summary>Colour of the bars beside or above the letterboxed area.</summary>
+    /// <summary>Colour of the bars beside or above the letterboxed area where no backdrop picture covers them.</summary>
     public Color BarColor { get; set; } = Color.Black;
+
+    /// <summary>A PNG or JPEG file shown as the window's icon; set before the window opens.</summary>
+    public string IconFile { get; set; }
 
     /// <summary>The letterboxed area in window pixels (origin top left).</summary>
     public (int X, int Y, int Width, int Height) Viewport => (viewport.X, viewport.Y, viewport.Width, viewport.Height);
 
     /// <summary>The drawing of the canvases (figures for tests and benchmarks).</summary>
     public UiRenderer Renderer => renderer;
+
+    /// <summary>Frames drawn so far (a frame with nothing changed is not drawn).</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>
+    /// The window's size and position while windowed and whether it is fullscreen, as they are now (as
+    /// asked for, before the window opens); what a program keeps to open the same way next time.
+    /// </summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (windowOpen && !released) Track();
+            return placement;
+        }
+    }
 
     /// <summary>
     /// Runs frames until the window closes or quitting is asked for; with <paramref name="maxFrames"/> &gt; 0
@@ -82,12 +114,20 @@ public sealed class WindowHost : Host
     private void Open()
     {
         if (windowOpen || released) return;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, title);
+        // Always run: a minimised window keeps its logic going (slowly) rather than stopping the loop.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(placement.Width, placement.Height, title);
         windowOpen = Raylib.IsWindowReady();
         if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The loop paces itself, so that a frame that draws nothing still waits its turn.
+        Raylib.SetTargetFPS(0);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (placement.X is int x && placement.Y is int y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        WindowIcon.Set(IconFile);
+        if (!WindowEvents.Install(InputEvents, DesktopInput.KeyCodes))
+            EngineLog.Warning("Input is read once per frame: a press and release within one frame may be missed.");
+        if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
         UpdateViewport();
         lastFrameTicks = clock.Elapsed.Ticks;
     }
@@ -101,14 +141,48 @@ public sealed class WindowHost : Host
 
     private void NextFrame(bool captureIfQuitting)
     {
+        long start = clock.Elapsed.Ticks;
         // Closing the window ends the application like a quit: the quit callbacks run in this frame.
         if (Raylib.WindowShouldClose()) RequestQuit();
         if (captureIfQuitting && QuitRequested) captureThisFrame = true;
-        long now = clock.Elapsed.Ticks;
         // A long stall (window dragged, debugger) counts as at most a third of a second of game time.
-        long dt = Math.Min(now - lastFrameTicks, TimeSpan.TicksPerSecond / 3);
-        lastFrameTicks = now;
-        RunFrame(dt, now);
+        long dt = Math.Min(start - lastFrameTicks, TimeSpan.TicksPerSecond / 3);
+        lastFrameTicks = start;
+        RunFrame(dt, start);
+        if (!Ended) ToggleFullscreenOnKeys();
+        // Sleep out the rest of the frame's time instead of spinning.
+        long left = start + (IsShown ? ShownFrameTicks : HiddenFrameTicks) - clock.Elapsed.Ticks;
+        if (left > TimeSpan.TicksPerMillisecond && !Ended) Thread.Sleep(TimeSpan.FromTicks(left));
+    }
+
+    private void ToggleFullscreenOnKeys()
+    {
+        bool alt = Input.IsHeld(Key.LeftAlt) || Input.IsHeld(Key.RightAlt);
+        if (!Input.WentDown(Key.F11) && !(alt && Input.WentDown(Key.Enter))) return;
+        Track();
+        Raylib.ToggleBorderlessWindowed();
+        placement = placement with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+        UpdateViewport();
+        Redraw.Request();
+    }
+
+    /// <summary>Notes the windowed size and position, which fullscreen must not overwrite.</summary>
+    private void Track()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        placement = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y, false);
+    }
+
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        // A saved place on a screen that is gone would put the window out of reach.
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            if (x >= at.X && y >= at.Y && x < at.X + Raylib.GetMonitorWidth(m) - 40 && y < at.Y + Raylib.GetMonitorHeight(m) - 40) return true;
+        }
+        return false;
     }
 
     /// <summary>Saves the next drawn frame as PNG (also used by scripted runs).</summary>
@@ -124,13 +198,22 @@ public sealed class WindowHost : Host
 
     protected override void PollInput(InputState input)
     {
+        Raylib.PollInputEvents();
+        if (Raylib.IsWindowResized()) Redraw.Request();
         UpdateViewport();
-        DesktopInput.Poll(input, new Vector2(viewport.X, viewport.Y));
+        ReportShown(!Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden());
+        ReportFocus(Raylib.IsWindowFocused());
+        var origin = new Vector2(viewport.X, viewport.Y);
+        WindowEvents.Origin = origin;
+        if (!WindowEvents.Installed) DesktopInput.Sample(input, origin);
         audio?.Update();
     }
 
     protected override void Draw()
     {
+        if (!IsShown && !captureThisFrame) return;
+        // Nothing that shows changed: the picture on screen is still right.
+        if (!Redraw.Take() && !captureThisFrame) return;
         if (!charactersLoaded)
         {
             // Read when the first frame draws, after the program has chosen its resources folder.
@@ -148,6 +231,7 @@ public sealed class WindowHost : Host
             captureThisFrame = false;
         }
         Raylib.EndDrawing();
+        FramesDrawn++;
         if (!firstFrameShown)
         {
             // How long a player waits for the first picture; the start-up benchmark watches for this line.
@@ -160,7 +244,12 @@ public sealed class WindowHost : Host
     {
         if (released) return;
         released = true;
-        if (windowOpen) renderer.Dispose();
+        if (windowOpen)
+        {
+            Track();
+            WindowEvents.Detach();
+            renderer.Dispose();
+        }
         audio?.Dispose();
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
@@ -200,7 +289,9 @@ public sealed class WindowHost : Host
 
     private void UpdateViewport(int windowWidth, int windowHeight)
     {
-        viewport = Letterbox.Fit(windowWidth, windowHeight, ReferenceResolution.X, ReferenceResolution.Y);
+        var fit = Letterbox.Fit(windowWidth, windowHeight, ReferenceResolution.X, ReferenceResolution.Y);
+        if (fit != viewport) Redraw.Request();
+        viewport = fit;
         AppInfo.ScreenWidth = viewport.Width;
         AppInfo.ScreenHeight = viewport.Height;
     }

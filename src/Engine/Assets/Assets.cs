@@ -11,6 +11,9 @@ namespace Engine;
 public static class Assets
 {
     private static readonly ConcurrentDictionary<(Type, string), Asset> cache = new();
+    // Files that could not be made into their asset, with the time they were written: asked for again
+    // (a text's font, every frame) they are not read and reported again until they change.
+    private static readonly ConcurrentDictionary<(Type, string), DateTime> unreadable = new();
     private static string root;
 
     /// <summary>The folder the resource paths are relative to.</summary>
@@ -21,6 +24,7 @@ public static class Assets
         {
             root = value == null ? null : System.IO.Path.GetFullPath(value);
             cache.Clear();
+            unreadable.Clear();
         }
     }
 
@@ -30,12 +34,7 @@ public static class Assets
         if (string.IsNullOrEmpty(path)) return null;
         path = Normalize(path);
         if (cache.TryGetValue((typeof(T), path), out var hit)) return hit as T;
-        var file = Locate(path, typeof(T));
-        if (file == null) return null;
-        var asset = Read(file, path);
-        if (asset is not T typed) return null;
-        cache[(typeof(T), path)] = asset;
-        return typed;
+        return Load(path, typeof(T)) as T;
     }
 
     public static Asset Load(string path, Type type)
@@ -45,8 +44,15 @@ public static class Assets
         if (cache.TryGetValue((type, path), out var hit)) return hit;
         var file = Locate(path, type);
         if (file == null) return null;
+        var written = File.GetLastWriteTimeUtc(file);
+        if (unreadable.TryGetValue((type, path), out var failedAt) && failedAt == written) return null;
         var asset = Read(file, path);
-        if (asset == null || !type.IsInstanceOfType(asset)) return null;
+        if (asset == null || !type.IsInstanceOfType(asset))
+        {
+            unreadable[(type, path)] = written;
+            return null;
+        }
+        unreadable.TryRemove((type, path), out _);
         cache[(type, path)] = asset;
         return asset;
     }
@@ -116,7 +122,7 @@ public static class Assets
                 ".ogg" => new AudioClip(bytes, "ogg", name),
                 ".wav" => new AudioClip(bytes, "wav", name),
                 ".shader" or ".glsl" => new ShaderAsset(bytes),
-                ".ttf" or ".otf" => new FontAsset(bytes),
+                ".ttf" or ".otf" => ReadFont(path, bytes),
                 _ => new TextAsset(bytes),
             };
         }
@@ -124,6 +130,14 @@ public static class Assets
         asset.Name = name;
         asset.ResourcePath = path;
         return asset;
+    }
+
+    private static FontAsset ReadFont(string path, byte[] bytes)
+    {
+        string problem = FontFile.Problem(bytes);
+        if (problem == null) return new FontAsset(bytes);
+        EngineLog.Error($"Font '{path}' cannot be used: {problem}.");
+        return null;
     }
 
     private static Picture ReadPicture(string file, byte[] bytes, string name)

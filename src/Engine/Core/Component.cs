@@ -37,6 +37,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            Redraw.Request();
             entity?.World.RefreshEnabled(this);
         }
     }

@@ -88,6 +88,7 @@ public sealed class Entity
             if (list == null) return;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            Redraw.Request();
         }
     }
 
@@ -101,6 +102,7 @@ public sealed class Entity
         ThrowIfDead();
         if (activeSelf == value) return;
         activeSelf = value;
+        Redraw.Request();
         World.RefreshActive(this);
     }
 
@@ -125,6 +127,7 @@ public sealed class Entity
         if (newParent != null) newParent.children.Add(this);
         else World.AddRoot(this, World.ActiveScene);
         if (keepWorld) transform.SetWorld(pos, rot, scale);
+        Redraw.Request();
         World.RefreshActive(this);
     }
 
@@ -176,6 +179,7 @@ public sealed class Entity
         }
         c.entity = this;
         c.typeInfo = ComponentTypeInfo.Of(c.GetType());
+        Redraw.Request();
         if (!components.Contains(c)) components.Add(c);
         World.Register(c);
     }

@@ -49,6 +49,30 @@ public abstract class Host : IDisposable
 
     public InputState Input { get; } = new();
 
+    /// <summary>
+    /// Pointer and key events a backend gathers between frames, in order; each frame applies all of them
+    /// to <see cref="Input"/> after the device was read.
+    /// </summary>
+    public InputQueue InputEvents { get; } = new();
+
+    /// <summary>Whether the window has the keyboard focus (a host without a window counts as focused).</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>Whether the window can be seen: false while minimised or hidden.</summary>
+    public bool IsShown { get; private set; } = true;
+
+    /// <summary>
+    /// Raised on the main thread, at the start of a frame, when the window gains (true) or loses (false)
+    /// the keyboard focus.
+    /// </summary>
+    public event Action<bool> FocusChanged;
+
+    /// <summary>
+    /// Raised on the main thread, at the start of a frame, when the window is shown again (true) or
+    /// minimised or hidden (false). While it is not shown nothing is drawn and the frames run slowly.
+    /// </summary>
+    public event Action<bool> ShownChanged;
+
     public MainThreadContext Context => MainThreadContext.Instance;
 
     public bool QuitRequested { get; private set; }
@@ -72,6 +96,34 @@ public abstract class Host : IDisposable
     {
         ArgumentNullException.ThrowIfNull(change);
         lock (injected) injected.Enqueue(change);
+    }
+
+    /// <summary>Reports the window's focus; listeners hear only of changes. For backends and tests.</summary>
+    public void ReportFocus(bool focused)
+    {
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        Notify(FocusChanged, focused);
+    }
+
+    /// <summary>Reports whether the window can be seen; listeners hear only of changes. For backends and tests.</summary>
+    public void ReportShown(bool shown)
+    {
+        if (shown == IsShown) return;
+        IsShown = shown;
+        // What was drawn may be gone while the window was away.
+        if (shown) Redraw.Request();
+        Notify(ShownChanged, shown);
+    }
+
+    private static void Notify(Action<bool> listeners, bool value)
+    {
+        if (listeners == null) return;
+        foreach (Action<bool> listener in listeners.GetInvocationList())
+        {
+            try { listener(value); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
     }
 
     internal void QueueSceneSwitch(string name, TemplateNode nodes) => sceneSwitch = (name, nodes);
@@ -98,6 +150,7 @@ public abstract class Host : IDisposable
 
             Input.BeginFrame();
             PollInput(Input);
+            InputEvents.DrainInto(Input);
             lock (injected)
                 while (injected.Count > 0) injected.Dequeue()(Input);
             w.RunSystems(FramePhase.AfterInput);
