@@ -124,7 +124,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     // How bright the widened background is in the bars.
-    private const float BarShade = 0.35f;
+    private const float BarShade = 0.28f;
 
     private int ClipId(in Rect screenClip)
     {

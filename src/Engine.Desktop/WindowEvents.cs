@@ -54,6 +54,13 @@ internal static unsafe class WindowEvents
         return true;
     }
 
+    /// <summary>The program put the pointer at a window pixel: posted as a move, which the window system does not report.</summary>
+    public static void Warped(Vector2 window)
+    {
+        cursor = window;
+        target?.Post(InputEvent.Move(cursor - origin));
+    }
+
     /// <summary>Stops posting (the window closes); the library's handlers stay in place.</summary>
     public static void Detach() => target = null;
 

@@ -77,9 +77,6 @@ public sealed class WindowHost : Host
     /// <summary>The drawing of the canvases (figures for tests and benchmarks).</summary>
     public UiRenderer Renderer => renderer;
 
-    /// <summary>Frames drawn so far (a frame with nothing changed is not drawn).</summary>
-    public long FramesDrawn { get; private set; }
-
     /// <summary>
     /// The window's size and position while windowed and whether it is fullscreen, as they are now (as
     /// asked for, before the window opens); what a program keeps to open the same way next time.
@@ -166,6 +163,19 @@ public sealed class WindowHost : Host
         Redraw.Request();
     }
 
+    /// <summary>
+    /// The minimum size is a hint the window manager enforces; without one (or with one that ignores it)
+    /// a window made smaller is put back to the minimum.
+    /// </summary>
+    private static void KeepMinimumSize()
+    {
+        Redraw.Request();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight)
+            Raylib.SetWindowSize(Math.Max(w, WindowPlacement.MinWidth), Math.Max(h, WindowPlacement.MinHeight));
+    }
+
     /// <summary>Notes the windowed size and position, which fullscreen must not overwrite.</summary>
     private void Track()
     {
@@ -193,13 +203,18 @@ public sealed class WindowHost : Host
     }
 
     /// <summary>Puts the system's mouse pointer on a point of the canvases' screen (the letterboxed area).</summary>
-    public void MovePointerTo(Vector2 screen) =>
-        Raylib.SetMousePosition((int)MathF.Round(viewport.X + screen.X), (int)MathF.Round(viewport.Y + screen.Y));
+    public void MovePointerTo(Vector2 screen)
+    {
+        var at = new Vector2(MathF.Round(viewport.X + screen.X), MathF.Round(viewport.Y + screen.Y));
+        Raylib.SetMousePosition((int)at.X, (int)at.Y);
+        // The window system reports no move for a pointer placed by the program itself.
+        if (WindowEvents.Installed) WindowEvents.Warped(at);
+    }
 
     protected override void PollInput(InputState input)
     {
         Raylib.PollInputEvents();
-        if (Raylib.IsWindowResized()) Redraw.Request();
+        if (Raylib.IsWindowResized()) KeepMinimumSize();
         UpdateViewport();
         ReportShown(!Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden());
         ReportFocus(Raylib.IsWindowFocused());
@@ -209,11 +224,10 @@ public sealed class WindowHost : Host
         audio?.Update();
     }
 
+    protected override bool MustDraw => captureThisFrame;
+
     protected override void Draw()
     {
-        if (!IsShown && !captureThisFrame) return;
-        // Nothing that shows changed: the picture on screen is still right.
-        if (!Redraw.Take() && !captureThisFrame) return;
         if (!charactersLoaded)
         {
             // Read when the first frame draws, after the program has chosen its resources folder.
@@ -231,7 +245,6 @@ public sealed class WindowHost : Host
             captureThisFrame = false;
         }
         Raylib.EndDrawing();
-        FramesDrawn++;
         if (!firstFrameShown)
         {
             // How long a player waits for the first picture; the start-up benchmark watches for this line.

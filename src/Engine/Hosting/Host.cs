@@ -11,7 +11,8 @@ namespace Engine;
 /// <item>posted work queued before this pass runs, in the order posted;</item>
 /// <item>tweens advance;</item>
 /// <item>late callbacks;</item>
-/// <item>drawing (window only);</item>
+/// <item>drawing, only when something that shows changed since the last drawn frame (<see cref="Redraw"/>)
+/// and the window is shown;</item>
 /// <item>end of frame: routines waiting for it resume, destroyed entities are torn down (children first),
 /// a requested scene switch happens;</item>
 /// <item>when quitting was asked for: application-quit callbacks, then the loop ends.</item>
@@ -131,8 +132,14 @@ public abstract class Host : IDisposable
     /// <summary>Reads this frame's input into <paramref name="input"/>.</summary>
     protected virtual void PollInput(InputState input) { }
 
-    /// <summary>Draws the frame (window only).</summary>
+    /// <summary>Draws the frame (nothing without a window); called only in frames that must draw.</summary>
     protected virtual void Draw() { }
+
+    /// <summary>Whether this frame draws even with nothing changed (a screenshot asked for).</summary>
+    protected virtual bool MustDraw => false;
+
+    /// <summary>Frames drawn so far; a frame with nothing changed, or while the window is not shown, is not drawn.</summary>
+    public long FramesDrawn { get; private set; }
 
     /// <summary>Runs one frame that lasted <paramref name="realTicks"/> of real time.</summary>
     protected void RunFrame(long realTicks, long realTimeNow)
@@ -174,8 +181,15 @@ public abstract class Host : IDisposable
             w.RunSystems(FramePhase.Tweens);
             w.RunLate();
             w.RunSystems(FramePhase.BeforeDraw);
-            try { Draw(); }
-            catch (Exception e) { EngineLog.Exception(e); }
+            // The mark is left up while the window is away, so that it draws when shown again.
+            if (MustDraw || (IsShown && Redraw.IsPending))
+            {
+                // Down before drawing: a change made while this frame draws shows in the next.
+                Redraw.Take();
+                FramesDrawn++;
+                try { Draw(); }
+                catch (Exception e) { EngineLog.Exception(e); }
+            }
 
             w.Routines.ResumeFrameEnd();
             w.FlushDestroyed();

@@ -28,7 +28,8 @@ internal static class StartupErrorView
         panel.AddComponent<Image>().Color = new Color(0.22f, 0.03f, 0.03f, 1f);
         panel.SetAsLastSibling();
 
-        AddText(panel, "Heading", Heading + "\n" + Plain, 64, new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.95f), new Color(1f, 0.85f, 0.4f, 1f));
+        AddText(panel, "Heading", Heading, 72, new Vector2(0.05f, 0.86f), new Vector2(0.95f, 0.95f), new Color(1f, 0.85f, 0.4f, 1f));
+        AddText(panel, "Plain", Plain, 48, new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.86f), new Color(1f, 0.85f, 0.4f, 1f));
         AddText(panel, "Message", named ? error.Message : error.GetType().Name + ": " + error.Message, 34, new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.78f), Color.White);
         AddText(panel, "Hint", Hint, 40, new Vector2(0.05f, 0.03f), new Vector2(0.95f, 0.1f), new Color(1f, 0.85f, 0.4f, 1f));
         return panel;
