@@ -16,6 +16,7 @@ public sealed class WindowHost : Host
 {
     private static readonly long ShownFrameTicks = TimeSpan.TicksPerSecond / 60;
     private static readonly long HiddenFrameTicks = TimeSpan.TicksPerSecond / 10;
+    private static readonly long IdleBeforeTrimTicks = TimeSpan.TicksPerSecond * 3;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly UiRenderer renderer = new();
@@ -28,6 +29,8 @@ public sealed class WindowHost : Host
     private WindowPlacement placement;
     private bool windowOpen, released, firstFrameShown;
     private long lastFrameTicks;
+    private long drawnFrames, lastDrawTicks;
+    private bool trimmed;
 
     /// <param name="width">Width of the window in pixels.</param>
     /// <param name="height">Height of the window in pixels.</param>
@@ -147,9 +150,30 @@ public sealed class WindowHost : Host
         lastFrameTicks = start;
         RunFrame(dt, start);
         if (!Ended) ToggleFullscreenOnKeys();
+        TrimWhenIdle(start);
         // Sleep out the rest of the frame's time instead of spinning.
         long left = start + (IsShown ? ShownFrameTicks : HiddenFrameTicks) - clock.Elapsed.Ticks;
         if (left > TimeSpan.TicksPerMillisecond && !Ended) Thread.Sleep(TimeSpan.FromTicks(left));
+    }
+
+    /// <summary>
+    /// Once the picture has stood still for a few seconds, the garbage left by the start or the last change
+    /// of screen is collected and the memory it held given back to the system, so a game left idle holds
+    /// only what it uses. One collection of a small heap (a few milliseconds) per still period.
+    /// </summary>
+    private void TrimWhenIdle(long now)
+    {
+        if (FramesDrawn != drawnFrames)
+        {
+            drawnFrames = FramesDrawn;
+            lastDrawTicks = now;
+            trimmed = false;
+        }
+        else if (!trimmed && now - lastDrawTicks > IdleBeforeTrimTicks)
+        {
+            trimmed = true;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
     }
 
     private void ToggleFullscreenOnKeys()
