@@ -58,6 +58,8 @@ public class StartFailureTests
             string failure = output.Split('\n').FirstOrDefault(l => l.Contains("启动失败", StringComparison.Ordinal)) ?? "";
             foreach (var s in said) Assert.True(failure.Contains(s, StringComparison.Ordinal), $"{name}: the failure line does not say \"{s}\"\n{output}");
             Assert.DoesNotContain("TargetInvocationException", output);
+            // A named file at fault is the whole story: the console shows no stack trace for it.
+            Assert.DoesNotContain("\n   at ", output);
             Assert.True(ShowsTheErrorScreen(shot), $"{name}: the window does not show the error\n{output}");
         }
         finally
