@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using StbImageSharp;
 using TestSupport;
 
@@ -11,7 +12,7 @@ public class StartFailureTests
 {
     private const string Res = "content/Resources/";
 
-    // name, file changed (relative to the program), its new text ("" deletes it; "random" random bytes), what the console must say
+    // name, file changed (relative to the program), its new text ("" deletes it; "random" random bytes; "half" its first half), what the console must say
     public static TheoryData<string, string, string, string[]> Cases => new()
     {
         { "random bytes in the font", Res + "Fonts/WenQuanYiMicroHei.ttf", "random", new[] { "WenQuanYiMicroHei.ttf", "not a TrueType or OpenType font" } },
@@ -22,6 +23,7 @@ public class StartFailureTests
         { "a panel template that is not JSON", Res + "UIPanel/MainPanel.tpl.json", "{", new[] { "MainPanel.tpl.json", "bad JSON" } },
         { "no offering picture", Res + "UIItem/GongPin/apple.png", "", new[] { "UIItem/GongPin/apple", "no Picture resource" } },
         { "a picture that is not one", Res + "UI/god.png", "random", new[] { "UI/god.png", "not a PNG or JPEG picture" } },
+        { "a picture on the first screen cut short", Res + "UI/bg_login.png", "half", new[] { "UI/bg_login.png", "cut short" } },
         { "no music", Res + "Music/Bg/Arctic Piano Music/1 - Arctic Piano.ogg", "", new[] { "Music/Bg/Arctic Piano Music/1 - Arctic Piano", "no AudioClip resource" } },
         { "a broken table", Res + "Configs/GongPin.json", """[{"Id": "gp_01", """, new[] { "Configs/GongPin" } },
         { "no settings file", "settings.json", "", new[] { "settings.json", "is missing" } },
@@ -32,6 +34,9 @@ public class StartFailureTests
     };
 
     private static readonly string Program = AppContext.BaseDirectory;
+
+    // A console entry begins its line with its kind in brackets, coloured or not.
+    private static readonly Regex NextLogEntry = new("\n(\u001b\\[\\d+m)?\\[");
 
     private static string Settings(string from, string to) => File.ReadAllText(Path.Combine(Program, "settings.json")).Replace(from, to);
 
@@ -49,14 +54,18 @@ public class StartFailureTests
             if (Directory.Exists(target)) Directory.Delete(target, true);
             else if (text.Length == 0) File.Delete(target);
             else if (text == "random") File.WriteAllBytes(target, RandomBytes(200_000));
+            else if (text == "half") File.WriteAllBytes(target, File.ReadAllBytes(target)[..(int)(new FileInfo(target).Length / 2)]);
             else File.WriteAllText(target, text);
             string shot = Path.Combine(dir, "shot.png");
 
             var (code, output) = WindowRun.RunProgram("dotnet", Path.Combine(copy, "ShrineApp.dll"), "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
 
             Assert.True(code == 4, $"{name}: exit code {code}\n{output}");
-            string failure = output.Split('\n').FirstOrDefault(l => l.Contains("启动失败", StringComparison.Ordinal)) ?? "";
-            foreach (var s in said) Assert.True(failure.Contains(s, StringComparison.Ordinal), $"{name}: the failure line does not say \"{s}\"\n{output}");
+            // The failure's entry: its line and, when several files are at fault, the lines naming each.
+            int from = output.IndexOf("启动失败", StringComparison.Ordinal);
+            var next = from < 0 ? null : NextLogEntry.Match(output, from);
+            string failure = from < 0 ? "" : next.Success ? output[from..next.Index] : output[from..];
+            foreach (var s in said) Assert.True(failure.Contains(s, StringComparison.Ordinal), $"{name}: the failure does not say \"{s}\"\n{output}");
             Assert.DoesNotContain("TargetInvocationException", output);
             // A named file at fault is the whole story: the console shows no stack trace for it.
             Assert.DoesNotContain("\n   at ", output);

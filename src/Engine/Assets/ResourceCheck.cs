@@ -51,7 +51,7 @@ public static class ResourceCheck
             byte[] bytes = File.ReadAllBytes(file);
             string fault = ext switch
             {
-                ".png" or ".jpg" or ".jpeg" => Picture.TryReadSize(bytes, out _, out _) ? null : "it is not a PNG or JPEG picture",
+                ".png" or ".jpg" or ".jpeg" => PictureFile.Problem(bytes),
                 ".ttf" or ".otf" => FontFile.Problem(bytes),
                 ".ogg" => bytes.AsSpan().StartsWith("OggS"u8) ? null : "it is not an Ogg sound",
                 ".wav" => bytes.Length >= 12 && bytes.AsSpan().StartsWith("RIFF"u8) && bytes.AsSpan(8).StartsWith("WAVE"u8) ? null : "it is not a WAV sound",
