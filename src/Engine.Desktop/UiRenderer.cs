@@ -78,6 +78,27 @@ public sealed class UiRenderer : IDisposable
         foreach (var a in atlases.Values) a.Want(preload);
     }
 
+    /// <summary>
+    /// Before the window opens: notes the characters of the texts on the canvases now, so that the fonts
+    /// they use are known to <see cref="Rasterise"/>.
+    /// </summary>
+    public void GatherText()
+    {
+        var wants = new CharacterWants(this);
+        UiWalk.WalkAll(ref wants);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="characters"/> to those preloaded and rasterises the first page of every font
+    /// gathered so far in memory, leaving only its upload to the first frame. Uses no GL, so it may run on
+    /// another thread while the window opens, as long as nothing else uses the renderer meanwhile.
+    /// </summary>
+    public void Rasterise(IEnumerable<int> characters)
+    {
+        Preload(characters);
+        foreach (var a in atlases.Values) a.Rasterise();
+    }
+
     internal FontAtlas AtlasFor(FontAsset font)
     {
         if (font == null) return null;

@@ -34,14 +34,19 @@ internal static unsafe class WindowEvents
         set => origin = value;
     }
 
-    /// <summary>Hooks the open window's event handlers; true when every event will be posted to <paramref name="queue"/>.</summary>
-    public static bool Install(InputQueue queue, IReadOnlyDictionary<int, Key> keys)
+    /// <summary>Where the windowing layer's handler setters are, or null (any thread, window open or not).</summary>
+    public static Dictionary<string, IntPtr> FindSetters() => LibrarySymbols.Find("raylib", "InitWindow",
+        "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback", "glfwSetKeyCallback", "glfwSetWindowRefreshCallback");
+
+    /// <summary>
+    /// Hooks the open window's event handlers through the setters <see cref="FindSetters"/> found; true
+    /// when every event will be posted to <paramref name="queue"/>.
+    /// </summary>
+    public static bool Install(InputQueue queue, IReadOnlyDictionary<int, Key> keys, Dictionary<string, IntPtr> f)
     {
         target = queue;
         keyOf = new Dictionary<int, Key>(keys);
         if (Installed) return true;
-        var f = LibrarySymbols.Find("raylib", "InitWindow",
-            "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback", "glfwSetKeyCallback", "glfwSetWindowRefreshCallback");
         var window = (IntPtr)Raylib.GetWindowHandle();
         if (f == null || window == IntPtr.Zero) return false;
         cursor = Raylib.GetMousePosition();

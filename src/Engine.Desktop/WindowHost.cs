@@ -59,7 +59,7 @@ public sealed class WindowHost : Host
         // Until the window is there, the screen is the size asked for.
         UpdateViewport(this.placement.Width, this.placement.Height);
         ShownChanged += shown => audio?.PauseLoops(!shown);
-        if (!openWithLoop) Open();
+        if (!openWithLoop) Open(readText: false);
     }
 
     /// <summary>The canvas's design size; the window shows it letterboxed at this aspect.</summary>
@@ -100,7 +100,7 @@ public sealed class WindowHost : Host
     public void Run(int maxFrames = 0, string screenshot = null)
     {
         screenshotPath = screenshot;
-        Open();
+        Open(readText: true);
         int frames = 0;
         while (!Ended)
         {
@@ -111,9 +111,40 @@ public sealed class WindowHost : Host
         Shutdown();
     }
 
-    private void Open()
+    /// <param name="readText">
+    /// Also read the characters the game shows and rasterise the fonts' glyphs meanwhile: only once the
+    /// program has chosen its resources folder and built its first screen.
+    /// </param>
+    private void Open(bool readText)
     {
         if (windowOpen || released) return;
+        // The window system and OpenGL take the longest part of the start to come up. Meanwhile the icon
+        // is decoded, the window library's handlers are found and the text is made ready, each on its own.
+        Task text = null;
+        if (readText && !charactersLoaded)
+        {
+            charactersLoaded = true;
+            renderer.GatherText();
+            string root = Assets.Root;
+            text = Task.Run(() => renderer.Rasterise(ShownCharacters.FromResources(root)));
+        }
+        string iconFile = IconFile;
+        var icon = Task.Run(() => WindowIcon.Read(iconFile));
+        var setters = Task.Run(WindowEvents.FindSetters);
+        try
+        {
+            OpenWindow(icon, setters);
+        }
+        finally
+        {
+            // The renderer is the worker's alone until it is done.
+            text?.GetAwaiter().GetResult();
+            if (!windowOpen) WindowIcon.Set(false, icon.GetAwaiter().GetResult());
+        }
+    }
+
+    private void OpenWindow(Task<Raylib_cs.Image?> icon, Task<Dictionary<string, IntPtr>> setters)
+    {
         // Always run: a minimised window keeps its logic going (slowly) rather than stopping the loop.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(placement.Width, placement.Height, title);
@@ -124,8 +155,8 @@ public sealed class WindowHost : Host
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (placement.X is int x && placement.Y is int y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
-        WindowIcon.Set(IconFile);
-        if (!WindowEvents.Install(InputEvents, DesktopInput.KeyCodes))
+        WindowIcon.Set(true, icon.GetAwaiter().GetResult());
+        if (!WindowEvents.Install(InputEvents, DesktopInput.KeyCodes, setters.GetAwaiter().GetResult()))
             EngineLog.Warning("Input is read once per frame: a press and release within one frame may be missed.");
         if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
         UpdateViewport();
@@ -135,7 +166,7 @@ public sealed class WindowHost : Host
     /// <summary>Runs a number of frames and returns, the loop still going (unless the window closed).</summary>
     public void RunFrames(int count)
     {
-        Open();
+        Open(readText: true);
         for (int i = 0; i < count && !Ended; i++) NextFrame(captureIfQuitting: false);
     }
 
