@@ -20,7 +20,7 @@ public sealed class WindowHost : Host
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly UiRenderer renderer = new();
-    private readonly DeviceAudio audio;
+    private readonly OpeningAudio audio;
     private Letterbox viewport;
     private bool charactersLoaded;
     private string screenshotPath;
@@ -53,12 +53,11 @@ public sealed class WindowHost : Host
         this.title = title ?? "";
         NativeHeap.ReturnLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        audio = DeviceAudio.Open();
-        // Without a device the recorder stands in: nothing is heard, sources still know what plays.
-        AudioOutput.Install(this, audio ?? (IAudioOutput)new AudioRecorder());
+        audio = new OpeningAudio();
+        AudioOutput.Install(this, audio);
         // Until the window is there, the screen is the size asked for.
         UpdateViewport(this.placement.Width, this.placement.Height);
-        ShownChanged += shown => audio?.PauseLoops(!shown);
+        ShownChanged += shown => audio.Device?.PauseLoops(!shown);
         if (!openWithLoop) Open(readText: false);
     }
 
@@ -276,7 +275,7 @@ public sealed class WindowHost : Host
         var origin = new Vector2(viewport.X, viewport.Y);
         WindowEvents.Origin = origin;
         if (!WindowEvents.Installed) DesktopInput.Sample(input, origin);
-        audio?.Update();
+        audio.Device?.Update();
     }
 
     protected override bool MustDraw => captureThisFrame;
@@ -318,7 +317,7 @@ public sealed class WindowHost : Host
             WindowEvents.Detach();
             renderer.Dispose();
         }
-        audio?.Dispose();
+        audio.Device?.Dispose();
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }
