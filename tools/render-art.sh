@@ -21,6 +21,7 @@ table=(
   "god.svg|UI/god.png|760|960|-"
   "god_glow.svg|UI/god_glow.png|900|1100|-"
   "logo.svg|UI/logo.png|860|300|-"
+  "app_icon.svg|UI/app_icon.png|256|256|-"
   "btn_red.svg|UI/btn_red.png|240|96|36 36 36 36"
   "btn_gold.svg|UI/btn_gold.png|240|96|36 36 36 36"
   "panel.svg|UI/panel.png|256|256|60 60 60 60"

@@ -6,14 +6,19 @@ namespace StartupBench;
 /// <summary>The published game (native code), started as a player would start it.</summary>
 internal static class GameProgram
 {
-    public static string Path()
+    public static string Path() => Published("src/App", "ShrineApp");
+
+    /// <summary>The empty window the game is measured against, published the same way.</summary>
+    public static string EmptyWindowPath() => Published("bench/EmptyWindow", "EmptyWindow");
+
+    private static string Published(string project, string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (!File.Exists(System.IO.Path.Combine(dir.FullName, "Shrine.slnx"))) continue;
-            string exe = System.IO.Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", RuntimeInformation.RuntimeIdentifier, "publish", OperatingSystem.IsWindows() ? "ShrineApp.exe" : "ShrineApp");
+            string exe = System.IO.Path.Combine(dir.FullName, project, "bin", "Release", "net10.0", RuntimeInformation.RuntimeIdentifier, "publish", OperatingSystem.IsWindows() ? name + ".exe" : name);
             if (File.Exists(exe)) return exe;
-            throw new FileNotFoundException($"{exe} is missing: publish the game first with 'dotnet publish src/App -c Release'.");
+            throw new FileNotFoundException($"{exe} is missing: publish it first with 'dotnet publish {project} -c Release'.");
         }
         throw new DirectoryNotFoundException("The repository (Shrine.slnx) is not above " + AppContext.BaseDirectory);
     }
@@ -21,9 +26,12 @@ internal static class GameProgram
     public static Process Start(params string[] args) => Start(null, args);
 
     /// <summary>Starts the game; <paramref name="onLine"/> sees each line it writes, on either stream, as it arrives.</summary>
-    public static Process Start(Action<string> onLine, params string[] args)
+    public static Process Start(Action<string> onLine, params string[] args) => StartProgram(Path(), onLine, args);
+
+    /// <summary>Starts a program; <paramref name="onLine"/> sees each line it writes, on either stream, as it arrives.</summary>
+    public static Process StartProgram(string program, Action<string> onLine, params string[] args)
     {
-        var info = new ProcessStartInfo(Path()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
         // Drain both streams so a chatty run never blocks on a full pipe.

@@ -51,7 +51,7 @@ internal static class MemoryProbe
         }
     }
 
-    private static long? Status(int pid, string key) => Field($"/proc/{pid}/status", key);
+    internal static long? Status(int pid, string key) => Field($"/proc/{pid}/status", key);
 
     // Under a virtual display the drawing is done in software by Mesa, whose libraries a machine with a
     // graphics driver does not load; their share is reported apart.
@@ -74,7 +74,7 @@ internal static class MemoryProbe
     }
 
     // kB, from a /proc file of "Key: value kB" lines.
-    private static long? Field(string file, string key)
+    internal static long? Field(string file, string key)
     {
         try
         {

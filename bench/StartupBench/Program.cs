@@ -3,13 +3,18 @@ using StartupBench;
 
 // startup [runs]      whole program, launch to the first drawn frame (needs a display, e.g. xvfb-run)
 // memory [seconds]    resident memory of the program on the main screen after that long (needs a display)
+// beside [idle seconds] [idle rounds] [start runs]
+//                     the game and an empty window of its size in one run: first drawn frame, idle CPU and memory
 // anything else       BenchmarkDotNet: one headless frame of the main screen
 return args.FirstOrDefault() switch
 {
     "startup" => StartupTimer.Run(args.Length > 1 ? int.Parse(args[1]) : 9),
     "memory" => MemoryProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 60),
+    "beside" => BesideEmptyWindow.Run(Arg(1, 30), Arg(2, 3), Arg(3, 9)),
     _ => Frame(args),
 };
+
+int Arg(int at, int otherwise) => args.Length > at ? int.Parse(args[at]) : otherwise;
 
 static int Frame(string[] args)
 {

@@ -72,21 +72,10 @@ internal static class StartupTimer
 
     private static string Shown(out double toLine)
     {
-        toLine = 0;
         string folder = GameProgram.TempFolder();
         try
         {
-            long at = 0;
-            var watch = Stopwatch.StartNew();
-            using var p = GameProgram.Start(
-                line => { if (line.Contains(FirstFrameLine, StringComparison.Ordinal)) Interlocked.CompareExchange(ref at, watch.ElapsedTicks, 0); },
-                "--data-dir", Path.Combine(folder, "data"), "--frames", "1");
-            p.WaitForExit();
-            if (p.ExitCode != 0) return $"the game ended with {p.ExitCode}";
-            long ticks = Interlocked.Read(ref at);
-            if (ticks == 0) return $"the game never wrote \"{FirstFrameLine}\"";
-            toLine = (double)ticks / Stopwatch.Frequency;
-            return null;
+            return ToFirstFrame(GameProgram.Path(), out toLine, "--data-dir", Path.Combine(folder, "data"), "--frames", "1");
         }
         finally
         {
@@ -94,7 +83,24 @@ internal static class StartupTimer
         }
     }
 
-    private static double Median(List<double> values)
+    /// <summary>Runs <paramref name="program"/> and times launch to its "First frame drawn" line; null, or what went wrong.</summary>
+    internal static string ToFirstFrame(string program, out double toLine, params string[] args)
+    {
+        toLine = 0;
+        long at = 0;
+        var watch = Stopwatch.StartNew();
+        using var p = GameProgram.StartProgram(program,
+            line => { if (line.Contains(FirstFrameLine, StringComparison.Ordinal)) Interlocked.CompareExchange(ref at, watch.ElapsedTicks, 0); },
+            args);
+        p.WaitForExit();
+        if (p.ExitCode != 0) return $"{Path.GetFileName(program)} ended with {p.ExitCode}";
+        long ticks = Interlocked.Read(ref at);
+        if (ticks == 0) return $"{Path.GetFileName(program)} never wrote \"{FirstFrameLine}\"";
+        toLine = (double)ticks / Stopwatch.Frequency;
+        return null;
+    }
+
+    internal static double Median(List<double> values)
     {
         var s = values.OrderBy(v => v).ToList();
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;

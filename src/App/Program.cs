@@ -8,6 +8,7 @@ namespace App;
 internal static class Program
 {
     private const string FirstScene = "Launch";
+    private static readonly WindowPlacement DefaultWindow = new(540, 960);
 
     private static int Main(string[] args)
     {
@@ -33,30 +34,43 @@ internal static class Program
         if (instance == null) return AlreadyRunning.Report(options.Frames, options.Screenshot);
         if (lockWarning != null) EngineLog.Warning(lockWarning);
 
-        using var host = new WindowHost(540, 960, "财神庙", openWithLoop: true);
+        using var host = new WindowHost(WindowStateFile.Read(DefaultWindow), "财神庙", openWithLoop: true)
+        {
+            IconFile = Path.Combine(Assets.Root, "UI", "app_icon.png"),
+        };
         using var signals = ExitSignals.Install(host.Context);
+        // The writer puts its "Log" folder under the data folder (on Windows it takes the folder as given).
+        LogerWriter.Init(AppInfo.Platform == AppPlatform.Windows ? AppInfo.PersistentDataPath : "");
         ScriptRunner runner = null;
         if (script != null)
         {
             runner = new ScriptRunner(host, options.Script, script);
             host.AddSystem(FramePhase.AfterInput, runner);
         }
-        bool demos = options.Scene != null && DemoScenes.LoadIfPresent();
-        try
+        if (options.Scene == null)
         {
-            host.LoadFirstScene(options.Scene ?? FirstScene);
+            StartFailure.Launch(host, FirstScene);
         }
-        catch (ArgumentException) when (options.Scene != null)
+        else
         {
-            Console.Error.WriteLine(demos
-                ? $"unknown scene '{options.Scene}': there is no file Scenes/{options.Scene}.scene.json among the resources."
-                : $"unknown scene '{options.Scene}': this build has only the game's scenes. {DemoScenes.NotShipped}");
-            return 2;
+            bool demos = DemoScenes.LoadIfPresent();
+            try
+            {
+                host.LoadFirstScene(options.Scene);
+            }
+            catch (ArgumentException)
+            {
+                Console.Error.WriteLine(demos
+                    ? $"unknown scene '{options.Scene}': there is no file Scenes/{options.Scene}.scene.json among the resources."
+                    : $"unknown scene '{options.Scene}': this build has only the game's scenes. {DemoScenes.NotShipped}");
+                return 2;
+            }
         }
         host.Run(options.Frames, options.Screenshot);
+        WindowStateFile.Write(host.Placement);
         if (runner?.Failure != null) return 3;
         // A failed start-up stays on screen until the window is closed, then counts as a failed run.
-        if (AppLaunch.StartupError != null) return 4;
+        if (AppLaunch.StartupError != null) return StartFailure.ExitCode;
         // The player's progress did not reach the save file (a failed save, or quitting without saving).
         if (ExitGuard.LeftUnsaved) return 6;
         return 0;

@@ -38,7 +38,17 @@ internal sealed class DecodedClip : IDeviceClip
 
     private sealed class Voice(DecodedClip clip, Sound sound, bool loop) : IDeviceVoice
     {
+        private bool paused;
+
         public bool IsPlaying => loop || Raylib.IsSoundPlaying(sound);
+
+        public void Pause(bool value)
+        {
+            if (!loop || paused == value) return;
+            paused = value;
+            if (value) Raylib.PauseSound(sound);
+            else Raylib.ResumeSound(sound);
+        }
 
         public void SetVolume(float volume) => Raylib.SetSoundVolume(sound, volume);
 
@@ -46,7 +56,7 @@ internal sealed class DecodedClip : IDeviceClip
 
         public bool Update()
         {
-            if (Raylib.IsSoundPlaying(sound)) return true;
+            if (paused || Raylib.IsSoundPlaying(sound)) return true;
             if (!loop) return false;
             Raylib.PlaySound(sound);
             return true;
@@ -54,6 +64,7 @@ internal sealed class DecodedClip : IDeviceClip
 
         public void Stop()
         {
+            paused = false;
             Raylib.StopSound(sound);
             clip.idle.Push(sound);
         }

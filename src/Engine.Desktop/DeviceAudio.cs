@@ -18,7 +18,7 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
     private readonly Dictionary<int, IDeviceVoice> voices = new();
     private readonly List<int> ended = new();
     private int next;
-    private bool closed;
+    private bool closed, paused;
 
     /// <summary>Opens the default device; null (and one log line) when there is none.</summary>
     public static DeviceAudio Open()
@@ -39,7 +39,9 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
         if (closed) return id; // the window has closed: nothing can sound any more
         var ready = ClipOf(clip, loop);
         if (ready == null) return id; // undecodable: a voice that is over at once
-        voices[id] = ready.Play(volume, loop);
+        var voice = ready.Play(volume, loop);
+        if (paused) voice.Pause(true);
+        voices[id] = voice;
         return id;
     }
 
@@ -58,6 +60,14 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
     public void SetLoop(int voice, bool loop)
     {
         if (voices.TryGetValue(voice, out var v)) v.SetLoop(loop);
+    }
+
+    /// <summary>Holds every loop (the music) while the window cannot be seen, and lets it go on after.</summary>
+    public void PauseLoops(bool value)
+    {
+        if (paused == value) return;
+        paused = value;
+        foreach (var v in voices.Values) v.Pause(value);
     }
 
     public void Update()

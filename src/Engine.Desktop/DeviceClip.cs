@@ -16,6 +16,9 @@ internal interface IDeviceVoice
 
     void SetLoop(bool loop);
 
+    /// <summary>Holds a loop where it is (true) or lets it go on (false); a voice that ends by itself is left alone.</summary>
+    void Pause(bool paused);
+
     /// <summary>Once per frame; false when the voice has ended.</summary>
     bool Update();
 

@@ -76,29 +76,41 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>The glyph number of a character after <see cref="Prepare"/>, or -1.</summary>
     public int GlyphIndex(int codepoint) => indexOf.TryGetValue(codepoint, out int i) ? i : -1;
 
-    /// <summary>Rasterises the characters asked for since the last pass into the page.</summary>
+    /// <summary>Rasterises the characters asked for since the last pass into the page (GL thread).</summary>
     public void Prepare()
     {
         if (page.Id != 0 && pending.Count == 0) return;
-        bool fresh = page.Id == 0;
-        if (fresh) NewPage();
-        if (pending.Count > 0)
+        if (page.Id == 0)
         {
-            Builds++;
-            var codepoints = pending.ToArray();
-            pending.Clear();
-            changed = false;
-            if (!Add(codepoints))
-            {
-                Grow();
-                return;
-            }
+            Rasterise();
+            UploadPage();
         }
-        if (fresh) UploadPage();
-        else if (changed) Raylib.GenTextureMipmaps(ref page); // the new glyphs went up one by one
+        else
+        {
+            changed = false;
+            if (!Add(TakePending())) Grow();
+            else if (changed) Raylib.GenTextureMipmaps(ref page); // the new glyphs went up one by one
+        }
 
         // Trilinear filtering needs the mipmaps to exist when it is set.
         Raylib.SetTextureFilter(page, TextureFilter.Trilinear);
+    }
+
+    /// <summary>
+    /// Before the page is first uploaded: rasterises every character asked for into a new page in memory,
+    /// with its smaller copies, so that <see cref="Prepare"/> only uploads it. Touches no GL state, so it
+    /// may run on any thread while nothing else uses the atlas (the window opening meanwhile).
+    /// </summary>
+    public void Rasterise()
+    {
+        if (page.Id != 0 || (building != null && pending.Count == 0)) return;
+        if (building == null) NewPage();
+        while (pending.Count > 0 && !Add(TakePending()))
+        {
+            Enlarge();
+            NewPage();
+        }
+        MipChain.Fill(new Span<byte>(building, (int)MipChain.TotalBytes(pageWidth, pageHeight, 2)), pageWidth, pageHeight, 2);
     }
 
     /// <summary>Frees the pages replaced during the frame, once nothing gathered refers to them.</summary>
@@ -141,13 +153,12 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>
-    /// A new page goes to the GPU whole, with its smaller copies made here: software OpenGL takes far
-    /// longer to make them itself. The page is not kept on the CPU: glyphs added later go up one by one.
+    /// A new page goes to the GPU whole, with the smaller copies <see cref="Rasterise"/> made: software
+    /// OpenGL takes far longer to make them itself. The page is not kept on the CPU: glyphs added later
+    /// go up one by one.
     /// </summary>
     private void UploadPage()
     {
-        long bytes = MipChain.TotalBytes(pageWidth, pageHeight, 2);
-        MipChain.Fill(new Span<byte>(building, (int)bytes), pageWidth, pageHeight, 2);
         var image = new Raylib_cs.Image { Data = building, Width = pageWidth, Height = pageHeight, Mipmaps = MipChain.LevelCount(pageWidth, pageHeight), Format = PixelFormat.UncompressedGrayAlpha };
         page = Raylib.LoadTextureFromImage(image);
         FreeBuilding();
@@ -163,8 +174,16 @@ internal sealed unsafe class FontAtlas : IDisposable
     private void Grow()
     {
         // Quads gathered earlier in the frame still draw from the old page: it goes after the frame.
-        if (page.Id != 0) retired.Add(page);
+        retired.Add(page);
         page = default;
+        Enlarge();
+        Rasterise();
+        UploadPage();
+    }
+
+    /// <summary>Doubles the page (up to the largest size) and asks for every character again.</summary>
+    private void Enlarge()
+    {
         if (pageWidth <= pageHeight) pageWidth *= 2;
         else pageHeight *= 2;
         if (pageWidth > MaxPageSize || pageHeight > MaxPageSize)
@@ -177,7 +196,15 @@ internal sealed unsafe class FontAtlas : IDisposable
         pending.Clear();
         pending.AddRange(wanted);
         Builds--; // the pass that found the page full is counted once
-        Prepare();
+    }
+
+    /// <summary>The characters asked for since the last pass, counted as one pass.</summary>
+    private int[] TakePending()
+    {
+        Builds++;
+        var codepoints = pending.ToArray();
+        pending.Clear();
+        return codepoints;
     }
 
     /// <summary>Rasterises characters and packs them; false when the page ran out of room.</summary>

@@ -68,7 +68,17 @@ internal sealed unsafe class StreamedClip : IDeviceClip
 
     private sealed class Voice(StreamedClip clip, Music music) : IDeviceVoice
     {
-        public bool IsPlaying => Raylib.IsMusicStreamPlaying(music);
+        private bool paused;
+
+        public bool IsPlaying => paused || Raylib.IsMusicStreamPlaying(music);
+
+        public void Pause(bool value)
+        {
+            if (paused == value) return;
+            paused = value;
+            if (value) Raylib.PauseMusicStream(music);
+            else Raylib.ResumeMusicStream(music);
+        }
 
         public void SetVolume(float volume) => Raylib.SetMusicVolume(music, volume);
 
@@ -77,12 +87,14 @@ internal sealed unsafe class StreamedClip : IDeviceClip
 
         public bool Update()
         {
+            if (paused) return true;
             Raylib.UpdateMusicStream(music);
             return Raylib.IsMusicStreamPlaying(music);
         }
 
         public void Stop()
         {
+            paused = false;
             Raylib.StopMusicStream(music);
             clip.idle.Push(music);
         }

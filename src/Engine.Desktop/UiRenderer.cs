@@ -81,6 +81,27 @@ public sealed class UiRenderer : IDisposable
         foreach (var a in atlases.Values) a.Want(preload);
     }
 
+    /// <summary>
+    /// Before the window opens: notes the characters of the texts on the canvases now, so that the fonts
+    /// they use are known to <see cref="Rasterise"/>.
+    /// </summary>
+    public void GatherText()
+    {
+        var wants = new CharacterWants(this);
+        UiWalk.WalkAll(ref wants);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="characters"/> to those preloaded and rasterises the first page of every font
+    /// gathered so far in memory, leaving only its upload to the first frame. Uses no GL, so it may run on
+    /// another thread while the window opens, as long as nothing else uses the renderer meanwhile.
+    /// </summary>
+    public void Rasterise(IEnumerable<int> characters)
+    {
+        Preload(characters);
+        foreach (var a in atlases.Values) a.Rasterise();
+    }
+
     internal FontAtlas AtlasFor(FontAsset font)
     {
         if (font == null) return null;
@@ -94,6 +115,40 @@ public sealed class UiRenderer : IDisposable
         foreach (var a in atlases.Values) a.Dispose();
         atlases.Clear();
     }
+
+    /// <summary>Whether a picture's screen area covers the letterboxed area: it is the scene's background.</summary>
+    private bool Covers(in Rect area) =>
+        area.X <= viewport.X + 1 && area.Y <= viewport.Y + 1 && area.XMax >= viewport.X + viewport.Width - 1 && area.YMax >= viewport.Y + viewport.Height - 1;
+
+    /// <summary>
+    /// Fills the bars beside the letterboxed area with the background picture, widened about the window's
+    /// centre until it covers the window, and dimmed, so that the scene seems to go on under a shade
+    /// rather than stop at a black edge. A later background (a panel on top) paints over an earlier one.
+    /// </summary>
+    private void FillBars(Texture2D tex, in Rect area, RColor tint)
+    {
+        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        var vp = viewport;
+        if (vp.Width >= ww && vp.Height >= wh) return;
+        float k = MathF.Max(ww / area.Width, wh / area.Height);
+        float cx = ww * 0.5f, cy = wh * 0.5f;
+        var dest = new Rectangle(cx + (area.X - cx) * k, cy + (area.Y - cy) * k, area.Width * k, area.Height * k);
+        var dim = new RColor((byte)(tint.R * BarShade), (byte)(tint.G * BarShade), (byte)(tint.B * BarShade), tint.A);
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        Span<Rect> bars = stackalloc Rect[]
+        {
+            new Rect(0, 0, vp.X, wh), new Rect(vp.X + vp.Width, 0, ww - vp.X - vp.Width, wh),
+            new Rect(vp.X, 0, vp.Width, vp.Y), new Rect(vp.X, vp.Y + vp.Height, vp.Width, wh - vp.Y - vp.Height),
+        };
+        foreach (var bar in bars)
+        {
+            if (bar.Width <= 0 || bar.Height <= 0) continue;
+            batch.Add(tex, src, dest, Vector2.Zero, 0, dim, bar, ClipId(bar));
+        }
+    }
+
+    // How bright the widened background is in the bars.
+    private const float BarShade = 0.28f;
 
     private int ClipId(in Rect screenClip)
     {
@@ -243,7 +298,10 @@ public sealed class UiRenderer : IDisposable
             {
                 var drawn = image.DrawRect(rect);
                 var tex = r.textures.Get(pic, drawn.Width * f.Sx, drawn.Height * f.Sy, f.CanvasScale);
-                if (tex.Id != 0) Quad(tex, new Rectangle(0, 0, tex.Width, tex.Height), drawn, f, tint);
+                if (tex.Id == 0) return;
+                var area = f.AreaOf(drawn);
+                if (f.Clip < 0 && f.Degrees == 0 && !f.Mirrored && r.Covers(area)) r.FillBars(tex, area, tint);
+                Quad(tex, new Rectangle(0, 0, tex.Width, tex.Height), drawn, f, tint);
                 return;
             }
             // Nine slices: corners keep their size (shrunk together when the rectangle is too small).
@@ -275,8 +333,17 @@ public sealed class UiRenderer : IDisposable
 
         private void DrawText(Text text, in Rect rect, in Frame f, RColor tint)
         {
+            if (text.Content.Length == 0) return;
             var atlas = r.AtlasFor(text.EffectiveFont);
-            if (atlas == null || text.Content.Length == 0) return;
+            if (atlas == null)
+            {
+                // What is gathered so far lies below this text.
+                r.batch.Flush();
+                r.lastClipId = -1;
+                f.Map(rect, out var dest, out var origin);
+                FallbackText.Draw(text.Content, dest.X - origin.X, dest.Y - origin.Y, dest.Width, text.FontSize * f.Sy, tint);
+                return;
+            }
             if (text.BackendState is not TextLayout layout) text.BackendState = layout = new TextLayout();
             if (!layout.IsCurrent(text, atlas, rect)) layout.Build(text, atlas, rect);
             var tex = atlas.Texture;

@@ -6,23 +6,32 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The frame loop in a resizable native window at 60 frames per second. Closing the window ends the
-/// application (quit callbacks run). Escape belongs to the game, not to the window.
+/// The frame loop in a resizable native window. A frame is drawn only when something that shows changed
+/// (<see cref="Redraw"/>); otherwise it runs its logic and sleeps to its time, 60 frames a second. While
+/// the window is minimised or hidden nothing is drawn, the logic runs 10 times a second and the music
+/// holds. F11 and Alt+Enter switch fullscreen. Closing the window ends the application (quit callbacks
+/// run). Escape belongs to the game, not to the window.
 /// </summary>
 public sealed class WindowHost : Host
 {
+    private static readonly long ShownFrameTicks = TimeSpan.TicksPerSecond / 60;
+    private static readonly long HiddenFrameTicks = TimeSpan.TicksPerSecond / 10;
+    private static readonly long IdleBeforeTrimTicks = TimeSpan.TicksPerSecond * 3;
+
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly UiRenderer renderer = new();
     private readonly WorldRenderer world;
-    private readonly DeviceAudio audio;
+    private readonly OpeningAudio audio;
     private Letterbox viewport;
     private bool charactersLoaded;
     private string screenshotPath;
     private bool captureThisFrame;
-    private readonly int width, height;
     private readonly string title;
-    private bool windowOpen, released, firstFrameShown, stateKnown;
+    private WindowPlacement placement;
+    private bool windowOpen, released, firstFrameShown, focusKnown;
     private long lastFrameTicks;
+    private long drawnFrames, lastDrawTicks;
+    private bool trimmed;
 
     /// <param name="width">Width of the window in pixels.</param>
     /// <param name="height">Height of the window in pixels.</param>
@@ -32,20 +41,26 @@ public sealed class WindowHost : Host
     /// asks for decode in the background while the window system and OpenGL come up. Nothing may draw or
     /// read the window before then.
     /// </param>
-    public WindowHost(int width = 540, int height = 960, string title = "", bool openWithLoop = false) : base(width, height)
+    public WindowHost(int width = 540, int height = 960, string title = "", bool openWithLoop = false)
+        : this(new WindowPlacement(width, height), title, openWithLoop) { }
+
+    /// <param name="placement">Size, position and fullscreen to open with (raised to the minimum size).</param>
+    /// <param name="title">The window's title.</param>
+    /// <param name="openWithLoop">As in the other constructor.</param>
+    public WindowHost(WindowPlacement placement, string title = "", bool openWithLoop = false)
+        : base(Math.Max(1, placement.Width), Math.Max(1, placement.Height))
     {
-        this.width = width;
-        this.height = height;
+        this.placement = placement.AtLeastMinimum();
         this.title = title ?? "";
         world = new WorldRenderer(renderer.Textures);
         NativeHeap.ReturnLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        audio = DeviceAudio.Open();
-        // Without a device the recorder stands in: nothing is heard, sources still know what plays.
-        AudioOutput.Install(this, audio ?? (IAudioOutput)new AudioRecorder());
+        audio = new OpeningAudio();
+        AudioOutput.Install(this, audio);
         // Until the window is there, the screen is the size asked for.
-        UpdateViewport(width, height);
-        if (!openWithLoop) Open();
+        UpdateViewport(this.placement.Width, this.placement.Height);
+        ShownChanged += shown => audio.Device?.PauseLoops(!shown);
+        if (!openWithLoop) Open(readText: false);
     }
 
     /// <summary>The canvas's design size; the window shows it letterboxed at this aspect.</summary>
@@ -54,8 +69,11 @@ public sealed class WindowHost : Host
     /// <summary>Colour behind the canvases inside the letterboxed area.</summary>
     public Color Background { get; set; } = new(0.35f, 0.05f, 0.05f, 1f);
 
-    /// <summary>Colour of the bars beside or above the letterboxed area.</summary>
+    /// <summary>Colour of the bars beside or above the letterboxed area where no backdrop picture covers them.</summary>
     public Color BarColor { get; set; } = Color.Black;
+
+    /// <summary>A PNG or JPEG file shown as the window's icon; set before the window opens.</summary>
+    public string IconFile { get; set; }
 
     /// <summary>The letterboxed area in window pixels (origin top left).</summary>
     public (int X, int Y, int Width, int Height) Viewport => (viewport.X, viewport.Y, viewport.Width, viewport.Height);
@@ -67,13 +85,26 @@ public sealed class WindowHost : Host
     public WorldRenderer WorldRenderer => world;
 
     /// <summary>
+    /// The window's size and position while windowed and whether it is fullscreen, as they are now (as
+    /// asked for, before the window opens); what a program keeps to open the same way next time.
+    /// </summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (windowOpen && !released) Track();
+            return placement;
+        }
+    }
+
+    /// <summary>
     /// Runs frames until the window closes or quitting is asked for; with <paramref name="maxFrames"/> &gt; 0
     /// it quits after that many frames, and with <paramref name="screenshot"/> the last frame is saved as PNG.
     /// </summary>
     public void Run(int maxFrames = 0, string screenshot = null)
     {
         screenshotPath = screenshot;
-        Open();
+        Open(readText: true);
         int frames = 0;
         while (!Ended)
         {
@@ -84,17 +115,54 @@ public sealed class WindowHost : Host
         Shutdown();
     }
 
-    private void Open()
+    /// <param name="readText">
+    /// Also read the characters the game shows and rasterise the fonts' glyphs meanwhile: only once the
+    /// program has chosen its resources folder and built its first screen.
+    /// </param>
+    private void Open(bool readText)
     {
         if (windowOpen || released) return;
-        // A minimised window keeps running: by default the backend stops the loop until it is restored,
-        // which would hold back the save made on minimising, the timers and the signals' handling.
+        // The window system and OpenGL take the longest part of the start to come up. Meanwhile the icon
+        // is decoded, the window library's handlers are found and the text is made ready, each on its own.
+        Task text = null;
+        if (readText && !charactersLoaded)
+        {
+            charactersLoaded = true;
+            renderer.GatherText();
+            string root = Assets.Root;
+            text = Task.Run(() => renderer.Rasterise(ShownCharacters.FromResources(root)));
+        }
+        string iconFile = IconFile;
+        var icon = Task.Run(() => WindowIcon.Read(iconFile));
+        var setters = Task.Run(WindowEvents.FindSetters);
+        try
+        {
+            OpenWindow(icon, setters);
+        }
+        finally
+        {
+            // The renderer is the worker's alone until it is done.
+            text?.GetAwaiter().GetResult();
+            if (!windowOpen) WindowIcon.Set(false, icon.GetAwaiter().GetResult());
+        }
+    }
+
+    private void OpenWindow(Task<Raylib_cs.Image?> icon, Task<Dictionary<string, IntPtr>> setters)
+    {
+        // Always run: a minimised window keeps its logic going (slowly) rather than stopping the loop.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(width, height, title);
+        Raylib.InitWindow(placement.Width, placement.Height, title);
         windowOpen = Raylib.IsWindowReady();
         if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The loop paces itself, so that a frame that draws nothing still waits its turn.
+        Raylib.SetTargetFPS(0);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (placement.X is int x && placement.Y is int y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        WindowIcon.Set(true, icon.GetAwaiter().GetResult());
+        if (!WindowEvents.Install(InputEvents, DesktopInput.KeyCodes, setters.GetAwaiter().GetResult()))
+            EngineLog.Warning("Input is read once per frame: a press and release within one frame may be missed.");
+        if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
         UpdateViewport();
         lastFrameTicks = clock.Elapsed.Ticks;
     }
@@ -102,31 +170,89 @@ public sealed class WindowHost : Host
     /// <summary>Runs a number of frames and returns, the loop still going (unless the window closed).</summary>
     public void RunFrames(int count)
     {
-        Open();
+        Open(readText: true);
         for (int i = 0; i < count && !Ended; i++) NextFrame(captureIfQuitting: false);
     }
 
     private void NextFrame(bool captureIfQuitting)
     {
+        long start = clock.Elapsed.Ticks;
         // Closing the window ends the application like a quit (the quit callbacks run in this frame),
         // unless the close handler keeps it running.
         if (Raylib.WindowShouldClose()) RequestClose();
-        ReportWindowState();
         if (captureIfQuitting && QuitRequested) captureThisFrame = true;
-        long now = clock.Elapsed.Ticks;
         // A long stall (window dragged, debugger) counts as at most a third of a second of game time.
-        long dt = Math.Min(now - lastFrameTicks, TimeSpan.TicksPerSecond / 3);
-        lastFrameTicks = now;
-        RunFrame(dt, now);
+        long dt = Math.Min(start - lastFrameTicks, TimeSpan.TicksPerSecond / 3);
+        lastFrameTicks = start;
+        RunFrame(dt, start);
+        if (!Ended) ToggleFullscreenOnKeys();
+        TrimWhenIdle(start);
+        // Sleep out the rest of the frame's time instead of spinning.
+        long left = start + (IsShown ? ShownFrameTicks : HiddenFrameTicks) - clock.Elapsed.Ticks;
+        if (left > TimeSpan.TicksPerMillisecond && !Ended) Thread.Sleep(TimeSpan.FromTicks(left));
     }
 
-    // The first look only sets the state: a window that opens without the focus has lost nothing.
-    private void ReportWindowState()
+    /// <summary>
+    /// Once the picture has stood still for a few seconds, the garbage left by the start or the last change
+    /// of screen is collected and the memory it held given back to the system, so a game left idle holds
+    /// only what it uses. One collection of a small heap (a few milliseconds) per still period.
+    /// </summary>
+    private void TrimWhenIdle(long now)
     {
-        bool foreground = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (!stateKnown) ReportForegroundQuietly(foreground);
-        else ReportForeground(foreground);
-        stateKnown = true;
+        if (FramesDrawn != drawnFrames)
+        {
+            drawnFrames = FramesDrawn;
+            lastDrawTicks = now;
+            trimmed = false;
+        }
+        else if (!trimmed && now - lastDrawTicks > IdleBeforeTrimTicks)
+        {
+            trimmed = true;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+    }
+
+    private void ToggleFullscreenOnKeys()
+    {
+        bool alt = Input.IsHeld(Key.LeftAlt) || Input.IsHeld(Key.RightAlt);
+        if (!Input.WentDown(Key.F11) && !(alt && Input.WentDown(Key.Enter))) return;
+        Track();
+        Raylib.ToggleBorderlessWindowed();
+        placement = placement with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+        UpdateViewport();
+        Redraw.Request();
+    }
+
+    /// <summary>
+    /// The minimum size is a hint the window manager enforces; without one (or with one that ignores it)
+    /// a window made smaller is put back to the minimum.
+    /// </summary>
+    private static void KeepMinimumSize()
+    {
+        Redraw.Request();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight)
+            Raylib.SetWindowSize(Math.Max(w, WindowPlacement.MinWidth), Math.Max(h, WindowPlacement.MinHeight));
+    }
+
+    /// <summary>Notes the windowed size and position, which fullscreen must not overwrite.</summary>
+    private void Track()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        placement = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y, false);
+    }
+
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        // A saved place on a screen that is gone would put the window out of reach.
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            if (x >= at.X && y >= at.Y && x < at.X + Raylib.GetMonitorWidth(m) - 40 && y < at.Y + Raylib.GetMonitorHeight(m) - 40) return true;
+        }
+        return false;
     }
 
     /// <summary>Saves the next drawn frame as PNG (also used by scripted runs).</summary>
@@ -137,15 +263,31 @@ public sealed class WindowHost : Host
     }
 
     /// <summary>Puts the system's mouse pointer on a point of the canvases' screen (the letterboxed area).</summary>
-    public void MovePointerTo(Vector2 screen) =>
-        Raylib.SetMousePosition((int)MathF.Round(viewport.X + screen.X), (int)MathF.Round(viewport.Y + screen.Y));
+    public void MovePointerTo(Vector2 screen)
+    {
+        var at = new Vector2(MathF.Round(viewport.X + screen.X), MathF.Round(viewport.Y + screen.Y));
+        Raylib.SetMousePosition((int)at.X, (int)at.Y);
+        // The window system reports no move for a pointer placed by the program itself.
+        if (WindowEvents.Installed) WindowEvents.Warped(at);
+    }
 
     protected override void PollInput(InputState input)
     {
+        Raylib.PollInputEvents();
+        if (Raylib.IsWindowResized()) KeepMinimumSize();
         UpdateViewport();
-        DesktopInput.Poll(input, new Vector2(viewport.X, viewport.Y));
-        audio?.Update();
+        ReportShown(!Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden());
+        // The first look only sets the state: a window that opens without the focus has lost nothing.
+        if (focusKnown) ReportFocus(Raylib.IsWindowFocused());
+        else ReportFocusQuietly(Raylib.IsWindowFocused());
+        focusKnown = true;
+        var origin = new Vector2(viewport.X, viewport.Y);
+        WindowEvents.Origin = origin;
+        if (!WindowEvents.Installed) DesktopInput.Sample(input, origin);
+        audio.Device?.Update();
     }
+
+    protected override bool MustDraw => captureThisFrame;
 
     protected override void Draw()
     {
@@ -180,9 +322,14 @@ public sealed class WindowHost : Host
     {
         if (released) return;
         released = true;
-        if (windowOpen) world.Dispose();
-        if (windowOpen) renderer.Dispose();
-        audio?.Dispose();
+        if (windowOpen)
+        {
+            Track();
+            WindowEvents.Detach();
+            world.Dispose();
+            renderer.Dispose();
+        }
+        audio.Device?.Dispose();
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }
@@ -221,7 +368,9 @@ public sealed class WindowHost : Host
 
     private void UpdateViewport(int windowWidth, int windowHeight)
     {
-        viewport = Letterbox.Fit(windowWidth, windowHeight, ReferenceResolution.X, ReferenceResolution.Y);
+        var fit = Letterbox.Fit(windowWidth, windowHeight, ReferenceResolution.X, ReferenceResolution.Y);
+        if (fit != viewport) Redraw.Request();
+        viewport = fit;
         AppInfo.ScreenWidth = viewport.Width;
         AppInfo.ScreenHeight = viewport.Height;
     }

@@ -24,6 +24,8 @@ public class PublishedGameTests
         try
         {
             Publish(game);
+            // What a player gets: the program and its content, no symbols or API documentation beside it.
+            Assert.Empty(Directory.GetFiles(game).Where(f => Path.GetExtension(f) is ".pdb" or ".xml" or ".dbg"));
             string program = Path.Combine(game, "ShrineApp");
             ShipsNoDemonstrations(game, program);
             string play = Script(dir, "play.txt",

@@ -171,10 +171,10 @@ public class SaveFileTests
         Assert.Equal(2, game.Log.Count(l => l.Message.StartsWith("存档成功 ")));
 
         mgr.UpdateTongBan(1, true);
-        game.Host.ReportForeground(false);
+        game.Host.ReportFocus(false);
         Assert.Contains("\"tongban\":\"96\"", File.ReadAllText(game.SaveFile));
-        game.Host.ReportForeground(true);
-        game.Host.ReportForeground(false);
+        game.Host.ReportFocus(true);
+        game.Host.ReportFocus(false);
         Assert.Equal(3, game.Log.Count(l => l.Message.StartsWith("存档成功 ")));
     }
 
@@ -189,7 +189,7 @@ public class SaveFileTests
         mgr.UpdateTongBan(5, true);
 
         Assert.True(mgr.SaveConfig());
-        game.Host.ReportForeground(false);
+        game.Host.ReportFocus(false);
         game.Host.Advance(40);
         game.Host.RequestQuit();
         game.Host.Step(0.016);

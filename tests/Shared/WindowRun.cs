@@ -13,6 +13,33 @@ internal static class WindowRun
     public static (int ExitCode, string Output) RunProgram(string program, params string[] programArgs) =>
         RunCommand(programArgs.Prepend(program));
 
-    private static (int ExitCode, string Output) RunCommand(IEnumerable<string> command) =>
-        ProcessRun.Run(XvfbRun!, new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(command), AppContext.BaseDirectory, TimeSpan.FromMinutes(2), string.Join(" ", command));
+    /// <summary>
+    /// The program built beside the tests, run from <paramref name="folder"/> (a copy of the program with
+    /// its own content) when given, while a shell script acts on its window: <c>$W</c> is the window's id
+    /// once it is shown, for xdotool. The script starts 1.5 s after the window appears.
+    /// </summary>
+    public static (int ExitCode, string Output) RunWithActions(string folder, string actions, params string[] programArgs)
+    {
+        string dll = Path.Combine(folder ?? AppContext.BaseDirectory, "ShrineApp.dll");
+        string script = "dotnet \"$0\" \"$@\" & p=$!; "
+            + "W=$(xdotool search --sync --onlyvisible --name '财神庙' | head -1); sleep 1.5; "
+            + actions + "; wait $p";
+        return RunCommand(new[] { "bash", "-c", script, dll }.Concat(programArgs));
+    }
+
+    /// <summary>Whether xdotool is there to act on windows.</summary>
+    public static bool HasXdotool => File.Exists("/usr/bin/xdotool");
+
+    private const string ExitMark = "[program exit code ";
+
+    // xvfb-run ends with its own code when it cannot clean up after itself (it happens when several run at
+    // once), which would hide the program's: the program's code is printed and read back instead.
+    private static (int ExitCode, string Output) RunCommand(IEnumerable<string> command)
+    {
+        var wrapped = new[] { "bash", "-c", "\"$@\"; echo \"" + ExitMark + "$?]\"", "bash" }.Concat(command);
+        var (code, output) = ProcessRun.Run(XvfbRun!, new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(wrapped), AppContext.BaseDirectory, TimeSpan.FromMinutes(2), string.Join(" ", command));
+        int at = output.LastIndexOf(ExitMark, StringComparison.Ordinal);
+        if (at >= 0 && int.TryParse(output.AsSpan(at + ExitMark.Length, output.IndexOf(']', at) - at - ExitMark.Length), out int own)) code = own;
+        return (code, output);
+    }
 }

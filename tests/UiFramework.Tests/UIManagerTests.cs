@@ -113,11 +113,15 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void OpeningAPathWithoutATemplateFailsAndCachesNothing()
+    public void OpeningAPathWithoutATemplateFailsCachesNothingAndTellsThePlayer()
     {
         using var ui = new UiScene();
         Assert.ThrowsAny<ArgumentException>(() => UIManager.OpenUI("UIPanel/Nothing"));
         Assert.Empty(UIManager.Instance.dic);
+        // A button that opens it is not left doing nothing: a tip says so, the log says why.
+        var tip = Assert.Single(ui.Tips());
+        Assert.Equal("页面打开失败，请重新安装游戏", tip.Find("Tran_bg/Text_msg").GetComponent<Text>().Content);
+        Assert.Contains(ui.Log, l => l.Kind == LogKind.Error && l.Message.Contains("UIPanel/Nothing", StringComparison.Ordinal));
     }
 
     [Theory]

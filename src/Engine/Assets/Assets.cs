@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Newtonsoft.Json.Linq;
 
 namespace Engine;
@@ -10,6 +11,9 @@ namespace Engine;
 public static class Assets
 {
     private static readonly AssetCache cache = new();
+    // Files that could not be made into their asset, with the time they were written: asked for again
+    // (a text's font, every frame) they are not read and reported again until they change.
+    private static readonly ConcurrentDictionary<(Type, string), DateTime> unreadable = new();
     private static string root;
 
     /// <summary>The folder the resource paths are relative to.</summary>
@@ -20,6 +24,7 @@ public static class Assets
         {
             root = value == null ? null : System.IO.Path.GetFullPath(value);
             cache.Clear();
+            unreadable.Clear();
         }
     }
 
@@ -33,8 +38,15 @@ public static class Assets
         if (cache.TryGet(type, path, out var hit)) return hit;
         var file = Locate(path, type);
         if (file == null) return null;
+        var written = File.GetLastWriteTimeUtc(file);
+        if (unreadable.TryGetValue((type, path), out var failedAt) && failedAt == written) return null;
         var asset = Read(file, path);
-        if (asset == null || !type.IsInstanceOfType(asset)) return null;
+        if (asset == null || !type.IsInstanceOfType(asset))
+        {
+            unreadable[(type, path)] = written;
+            return null;
+        }
+        unreadable.TryRemove((type, path), out _);
         return cache.Add(type, path, asset);
     }
 
@@ -113,7 +125,7 @@ public static class Assets
                 ".ogg" => new AudioClip(bytes, "ogg", name),
                 ".wav" => new AudioClip(bytes, "wav", name),
                 ".shader" or ".glsl" => new ShaderAsset(bytes),
-                ".ttf" or ".otf" => new FontAsset(bytes),
+                ".ttf" or ".otf" => ReadFont(path, bytes),
                 ".anim.json" => AnimationClipReader.Read(new TextAsset(bytes).Text, file),
                 _ => new TextAsset(bytes),
             };
@@ -122,6 +134,14 @@ public static class Assets
         asset.Name = name;
         asset.ResourcePath = path;
         return asset;
+    }
+
+    private static FontAsset ReadFont(string path, byte[] bytes)
+    {
+        string problem = FontFile.Problem(bytes);
+        if (problem == null) return new FontAsset(bytes);
+        EngineLog.Error($"Font '{path}' cannot be used: {problem}.");
+        return null;
     }
 
     private static Picture ReadPicture(string file, byte[] bytes, string name)

@@ -18,46 +18,46 @@ public sealed class Camera : Component
     private float farClip = 1000f;
 
     /// <summary>The main camera fills the viewport with this colour before the world draws.</summary>
-    public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    public Color ClearColor { get; set { field = value; Redraw.Request(); } } = new(0.19f, 0.3f, 0.47f, 1f);
 
     /// <summary>Cameras draw in ascending depth; the first one clears.</summary>
     public float Depth { get; set; }
 
     /// <summary>Marks the scene's main camera, the one the world is drawn through.</summary>
-    public bool IsMain { get; set; }
+    public bool IsMain { get; set { field = value; Redraw.Request(); } }
 
-    public CameraProjection Projection { get; set; } = CameraProjection.Perspective;
+    public CameraProjection Projection { get; set { field = value; Redraw.Request(); } } = CameraProjection.Perspective;
 
     /// <summary>Vertical field of view in degrees, for a perspective camera (between 0 and 180, exclusive).</summary>
     public float FieldOfView
     {
         get => fieldOfView;
-        set => fieldOfView = value is > 0f and < 180f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A field of view lies between 0 and 180 degrees.");
+        set { fieldOfView = value is > 0f and < 180f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A field of view lies between 0 and 180 degrees."); Redraw.Request(); }
     }
 
     /// <summary>Half the height, in world units, that an orthographic camera sees.</summary>
     public float OrthographicSize
     {
         get => orthographicSize;
-        set => orthographicSize = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "An orthographic size is above 0.");
+        set { orthographicSize = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "An orthographic size is above 0."); Redraw.Request(); }
     }
 
     /// <summary>Nearest depth drawn (above 0).</summary>
     public float NearClip
     {
         get => nearClip;
-        set => nearClip = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The near plane lies in front of the camera.");
+        set { nearClip = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The near plane lies in front of the camera."); Redraw.Request(); }
     }
 
     /// <summary>Farthest depth drawn (beyond <see cref="NearClip"/>).</summary>
     public float FarClip
     {
         get => farClip;
-        set => farClip = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The far plane lies in front of the camera.");
+        set { farClip = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The far plane lies in front of the camera."); Redraw.Request(); }
     }
 
     /// <summary>The layers this camera sees: bit n for layer n (see <see cref="Layers"/>); all by default.</summary>
-    public LayerMask CullingMask { get; set; } = -1;
+    public LayerMask CullingMask { get; set { field = value; Redraw.Request(); } } = -1;
 
     /// <summary>Whether the camera sees entities on <paramref name="layer"/>.</summary>
     public bool Sees(int layer) => layer is >= 0 and < 32 && (CullingMask.Value & (1 << layer)) != 0;

@@ -38,6 +38,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            Redraw.Request();
             entity?.World.RefreshEnabled(this);
         }
     }

@@ -84,6 +84,7 @@ public sealed class Entity
         get => parent != null ? parent.children.IndexOf(this) : scene?.roots.IndexOf(this) ?? -1;
         set
         {
+            Redraw.Request();
             if (parent != null)
             {
                 parent.children.Remove(this);
@@ -107,6 +108,7 @@ public sealed class Entity
         ThrowIfDead();
         if (activeSelf == value) return;
         activeSelf = value;
+        Redraw.Request();
         World.RefreshActive(this);
     }
 
@@ -132,6 +134,7 @@ public sealed class Entity
         if (newParent != null) newParent.children.Add(this);
         else World.AddRoot(this, World.ActiveScene);
         if (keepWorld) transform.SetWorld(pos, rot, scale);
+        Redraw.Request();
         World.RefreshActive(this);
     }
 
@@ -183,6 +186,7 @@ public sealed class Entity
         }
         c.entity = this;
         c.typeInfo = ComponentTypeInfo.Of(c.GetType());
+        Redraw.Request();
         if (!components.Contains(c)) components.Add(c);
         World.Register(c);
     }

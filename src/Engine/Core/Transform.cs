@@ -12,19 +12,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; OnChanged(); }
+        set { localPosition = value; Changed(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); OnChanged(); }
+        set { localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; OnChanged(); }
+        set { localScale = value; Changed(); }
     }
 
     /// <summary>The parent's transform, or null at the root.</summary>
@@ -105,6 +105,12 @@ public class Transform : Component
 
     /// <summary>Called whenever a local value changes.</summary>
     protected virtual void OnChanged() { }
+
+    private void Changed()
+    {
+        Redraw.Request();
+        OnChanged();
+    }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 }

@@ -325,6 +325,7 @@ internal sealed class World
     public void DestroyNow(Entity root)
     {
         if (root.dead) return;
+        Redraw.Request();
         var order = new List<Entity>();
         PostOrder(root, order);
         foreach (var e in order)

@@ -44,7 +44,8 @@ public static partial class ConsoleLog
             _ => "[info] ",
         });
         sb.Append(ToTerminal(message));
-        if (kind != LogKind.Log && kind != LogKind.Warning && !string.IsNullOrEmpty(stackTrace))
+        // Only an exception's trace says where it went wrong; an error line says so itself.
+        if (kind == LogKind.Exception && !string.IsNullOrEmpty(stackTrace))
             sb.Append('\n').Append(stackTrace.TrimEnd());
         lock (gate) System.Console.Error.WriteLine(sb.ToString());
     }

@@ -11,7 +11,8 @@ namespace Engine;
 /// <item>posted work queued before this pass runs, in the order posted;</item>
 /// <item>tweens advance;</item>
 /// <item>late callbacks;</item>
-/// <item>drawing (window only);</item>
+/// <item>drawing, only when something that shows changed since the last drawn frame (<see cref="Redraw"/>)
+/// and the window is shown;</item>
 /// <item>end of frame: routines waiting for it resume, destroyed entities are torn down (children first),
 /// a requested scene switch happens (the only point where scenes change inside a frame, whichever call
 /// asked for it);</item>
@@ -50,6 +51,30 @@ public abstract class Host : IDisposable
 
     public InputState Input { get; } = new();
 
+    /// <summary>
+    /// Pointer and key events a backend gathers between frames, in order; each frame applies all of them
+    /// to <see cref="Input"/> after the device was read.
+    /// </summary>
+    public InputQueue InputEvents { get; } = new();
+
+    /// <summary>Whether the window has the keyboard focus (a host without a window counts as focused).</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>Whether the window can be seen: false while minimised or hidden.</summary>
+    public bool IsShown { get; private set; } = true;
+
+    /// <summary>
+    /// Raised on the main thread, at the start of a frame, when the window gains (true) or loses (false)
+    /// the keyboard focus.
+    /// </summary>
+    public event Action<bool> FocusChanged;
+
+    /// <summary>
+    /// Raised on the main thread, at the start of a frame, when the window is shown again (true) or
+    /// minimised or hidden (false). While it is not shown nothing is drawn and the frames run slowly.
+    /// </summary>
+    public event Action<bool> ShownChanged;
+
     public MainThreadContext Context => MainThreadContext.Instance;
 
     public bool QuitRequested { get; private set; }
@@ -78,25 +103,17 @@ public abstract class Host : IDisposable
         if (CloseRequestHandler?.Invoke() ?? true) RequestQuit();
     }
 
-    /// <summary>Whether the window has the input focus and is not minimised; true without a window.</summary>
-    public bool InForeground { get; private set; } = true;
+    /// <summary>Whether the window has the input focus and is shown; true without a window.</summary>
+    public bool InForeground => IsFocused && IsShown;
 
     /// <summary>
-    /// Raised on the main thread, between frames, when <see cref="InForeground"/> changes: false when the
-    /// window lost the focus or was minimised, true when it came back.
+    /// Raised on the main thread, at the start of a frame, when <see cref="InForeground"/> changes: false
+    /// when the window lost the focus or was minimised, true when it came back.
     /// </summary>
     public event Action<bool> ForegroundChanged;
 
-    /// <summary>The backend (or a test) reports whether the window is in the foreground; a change raises <see cref="ForegroundChanged"/>.</summary>
-    public void ReportForeground(bool inForeground)
-    {
-        if (InForeground == inForeground) return;
-        InForeground = inForeground;
-        ForegroundChanged?.Invoke(inForeground);
-    }
-
-    /// <summary>Sets the state the window started in, raising nothing.</summary>
-    protected void ReportForegroundQuietly(bool inForeground) => InForeground = inForeground;
+    /// <summary>Sets the focus the window opened with, raising nothing.</summary>
+    protected void ReportFocusQuietly(bool focused) => IsFocused = focused;
 
     /// <summary>
     /// Queues a change of input applied at the start of the next frame, after the device was read
@@ -129,11 +146,55 @@ public abstract class Host : IDisposable
         catch (Exception e) { EngineLog.Exception(e); }
     }
 
+    /// <summary>Reports the window's focus; listeners hear only of changes. For backends and tests.</summary>
+    public void ReportFocus(bool focused)
+    {
+        if (focused == IsFocused) return;
+        bool wasForeground = InForeground;
+        IsFocused = focused;
+        Notify(FocusChanged, focused);
+        NotifyForeground(wasForeground);
+    }
+
+    /// <summary>Reports whether the window can be seen; listeners hear only of changes. For backends and tests.</summary>
+    public void ReportShown(bool shown)
+    {
+        if (shown == IsShown) return;
+        bool wasForeground = InForeground;
+        IsShown = shown;
+        // What was drawn may be gone while the window was away.
+        if (shown) Redraw.Request();
+        Notify(ShownChanged, shown);
+        NotifyForeground(wasForeground);
+    }
+
+    private void NotifyForeground(bool was)
+    {
+        if (InForeground != was) Notify(ForegroundChanged, InForeground);
+    }
+
+    private static void Notify(Action<bool> listeners, bool value)
+    {
+        if (listeners == null) return;
+        foreach (Action<bool> listener in listeners.GetInvocationList())
+        {
+            try { listener(value); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
+
+
     /// <summary>Reads this frame's input into <paramref name="input"/>.</summary>
     protected virtual void PollInput(InputState input) { }
 
-    /// <summary>Draws the frame (window only).</summary>
+    /// <summary>Draws the frame (nothing without a window); called only in frames that must draw.</summary>
     protected virtual void Draw() { }
+
+    /// <summary>Whether this frame draws even with nothing changed (a screenshot asked for).</summary>
+    protected virtual bool MustDraw => false;
+
+    /// <summary>Frames drawn so far; a frame with nothing changed, or while the window is not shown, is not drawn.</summary>
+    public long FramesDrawn { get; private set; }
 
     /// <summary>Runs one frame that lasted <paramref name="realTicks"/> of real time.</summary>
     protected void RunFrame(long realTicks, long realTimeNow)
@@ -151,6 +212,7 @@ public abstract class Host : IDisposable
 
             Input.BeginFrame();
             PollInput(Input);
+            InputEvents.DrainInto(Input);
             lock (injected)
                 while (injected.Count > 0) injected.Dequeue()(Input);
             w.RunSystems(FramePhase.AfterInput);
@@ -174,8 +236,15 @@ public abstract class Host : IDisposable
             w.RunSystems(FramePhase.Tweens);
             w.RunLate();
             w.RunSystems(FramePhase.BeforeDraw);
-            try { Draw(); }
-            catch (Exception e) { EngineLog.Exception(e); }
+            // The mark is left up while the window is away, so that it draws when shown again.
+            if (MustDraw || (IsShown && Redraw.IsPending))
+            {
+                // Down before drawing: a change made while this frame draws shows in the next.
+                Redraw.Take();
+                FramesDrawn++;
+                try { Draw(); }
+                catch (Exception e) { EngineLog.Exception(e); }
+            }
 
             w.Routines.ResumeFrameEnd();
             w.FlushDestroyed();

@@ -11,11 +11,11 @@ public sealed class Material
     public string Name { get; set; } = "";
 
     /// <summary>Multiplies the picture (or stands alone without one).</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get; set { field = value; Redraw.Request(); } } = Color.White;
 
     /// <summary>The picture mapped onto the surface, or null.</summary>
-    public Picture Picture { get; set; }
+    public Picture Picture { get; set { field = value; Redraw.Request(); } }
 
     /// <summary>Vertex and fragment programs, or null for the plain one.</summary>
-    public ShaderAsset Shader { get; set; }
+    public ShaderAsset Shader { get; set { field = value; Redraw.Request(); } }
 }

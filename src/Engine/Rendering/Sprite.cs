@@ -9,10 +9,10 @@ namespace Engine;
 /// </summary>
 public sealed class Sprite : WorldGraphic
 {
-    public Picture Picture { get; set; }
+    public Picture Picture { get; set { field = value; Redraw.Request(); } }
 
     /// <summary>Width and height in world units.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size { get; set { field = value; Redraw.Request(); } } = Vector2.One;
 
     /// <summary>The picture drawn: the material's, else the sprite's own.</summary>
     public Picture DrawnPicture => Material?.Picture ?? Picture;

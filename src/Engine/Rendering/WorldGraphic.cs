@@ -10,7 +10,7 @@ public abstract class WorldGraphic : Component
     private static readonly List<WorldGraphic> enabled = new();
 
     /// <summary>The material drawn with; null draws plain white.</summary>
-    public Material Material { get; set; }
+    public Material Material { get; set { field = value; Redraw.Request(); } }
 
     /// <summary>
     /// The graphics of active entities on layers <paramref name="camera"/> sees, in the order they were

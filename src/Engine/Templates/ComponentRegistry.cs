@@ -57,7 +57,7 @@ public static class ComponentRegistry
 
     /// <summary>
     /// Null in a program compiled ahead of time, which keeps no reference lists: there every assembly is
-    /// loaded from the start, and each is looked through, since none can be ruled out.
+    /// loaded from the start, and each is looked through but the runtime's own libraries.
     /// </summary>
     private static AssemblyName[] ReferencesOf(Assembly assembly)
     {
@@ -93,7 +93,7 @@ public static class ComponentRegistry
             foreach (var a in rest.ToArray())
             {
                 var references = ReferencesOf(a);
-                if (references != null && !references.Any(r => names.Contains(r.Name))) continue;
+                if (references == null ? IsRuntimeLibrary(a) : !references.Any(r => names.Contains(r.Name))) continue;
                 chosen.Add(a);
                 names.Add(a.GetName().Name);
                 rest.Remove(a);
@@ -101,6 +101,16 @@ public static class ComponentRegistry
             }
         }
         return chosen;
+    }
+
+    // Keys the runtime's own libraries are signed with. Where reference lists are gone (ahead-of-time
+    // code) they tell the runtime's libraries, with thousands of types and no components, from the rest.
+    private static readonly string[] RuntimeKeys = { "b03f5f7f11d50a3a", "cc7b13ffcd2ddd51", "7cec85d7bea7798e", "b77a5c561934e089", "31bf3856ad364e35" };
+
+    private static bool IsRuntimeLibrary(Assembly a)
+    {
+        var token = a.GetName().GetPublicKeyToken();
+        return token is { Length: 8 } && RuntimeKeys.Contains(Convert.ToHexStringLower(token));
     }
 
     private static void Scan(Assembly[] assemblies)

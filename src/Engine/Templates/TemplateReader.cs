@@ -19,39 +19,49 @@ internal sealed class TemplateReader
     private readonly string file;
     private readonly List<(TemplateNode Node, JObject Json, string Place)> pending = new();
     private TemplateNode pathRoot;
+    // Checking only: resources are looked at (ResourceCheck), not loaded, so nothing is decoded or kept.
+    private bool checkOnly;
 
     private TemplateReader(string file) => this.file = file;
 
-    public static Template ReadTemplate(string file, string resourcePath)
-    {
-        var reader = new TemplateReader(file);
-        var json = reader.Parse() as JObject ?? throw reader.Fail(null, "", "a template must be a JSON object");
-        var root = reader.ReadNode(json, "");
-        TemplateNode.Number(root);
-        reader.pathRoot = root;
-        reader.ReadAllMembers();
-        return new Template(root, file) { ResourcePath = resourcePath };
-    }
+    /// <summary>
+    /// Reads a template or scene file as <see cref="ReadTemplate"/> and <see cref="ReadScene"/> do, checking
+    /// every resource it names instead of loading it; throws <see cref="TemplateException"/> at the first fault.
+    /// </summary>
+    public static void Check(string file, bool scene) => new TemplateReader(file) { checkOnly = true }.ReadRoot(scene);
+
+    public static Template ReadTemplate(string file, string resourcePath) =>
+        new(new TemplateReader(file).ReadRoot(scene: false), file) { ResourcePath = resourcePath };
 
     /// <summary>Reads a scene file: <c>{"entities": [node, ...]}</c>; the roots are the returned holder's children.</summary>
-    public static TemplateNode ReadScene(string file)
+    public static TemplateNode ReadScene(string file) => new TemplateReader(file).ReadRoot(scene: true);
+
+    private TemplateNode ReadRoot(bool scene)
     {
-        var reader = new TemplateReader(file);
-        var json = reader.Parse() as JObject ?? throw reader.Fail(null, "", "a scene must be a JSON object");
-        foreach (var p in json.Properties())
-            if (p.Name != "entities") throw reader.Fail(p, "", $"unknown key '{p.Name}' (a scene has only \"entities\")");
-        var list = json["entities"] as JArray ?? throw reader.Fail(json, "", "a scene needs an \"entities\" array");
-        // A hidden holder node lets paths start with a root's name.
-        var holder = new TemplateNode { Name = "" };
-        foreach (var item in list)
+        TemplateNode root;
+        if (!scene)
         {
-            if (item is not JObject o) throw reader.Fail(item, "", "an entity must be a JSON object");
-            holder.Children.Add(reader.ReadNode(o, ""));
+            var json = Parse() as JObject ?? throw Fail(null, "", "a template must be a JSON object");
+            root = ReadNode(json, "");
         }
-        TemplateNode.Number(holder);
-        reader.pathRoot = holder;
-        reader.ReadAllMembers();
-        return holder;
+        else
+        {
+            var json = Parse() as JObject ?? throw Fail(null, "", "a scene must be a JSON object");
+            foreach (var p in json.Properties())
+                if (p.Name != "entities") throw Fail(p, "", $"unknown key '{p.Name}' (a scene has only \"entities\")");
+            var list = json["entities"] as JArray ?? throw Fail(json, "", "a scene needs an \"entities\" array");
+            // A hidden holder node lets paths start with a root's name.
+            root = new TemplateNode { Name = "" };
+            foreach (var item in list)
+            {
+                if (item is not JObject o) throw Fail(item, "", "an entity must be a JSON object");
+                root.Children.Add(ReadNode(o, ""));
+            }
+        }
+        TemplateNode.Number(root);
+        pathRoot = root;
+        ReadAllMembers();
+        return root;
     }
 
     private JToken Parse()
@@ -170,6 +180,11 @@ internal sealed class TemplateReader
         {
             if (token.Type != JTokenType.String) throw Fail(token, place, "a resource is given by its path as a string");
             string path = (string)token!;
+            if (checkOnly)
+            {
+                string problem = ResourceCheck.Problem(path, type);
+                return problem == null ? new ConstantValue(null) : throw Fail(token, place, problem);
+            }
             Asset asset;
             try
             {

@@ -42,6 +42,8 @@ internal sealed class TweenRunner : IFrameSystem
         {
             var t = tweens[i];
             if (t.createdInFrame && t.createdFrame == Clock.FrameCount) continue;
+            // A tween may drive anything, also values whose setters know nothing of drawing.
+            Redraw.Request();
             try
             {
                 t.Advance(t.UsesRealTime ? Clock.UnscaledDeltaTicks : Clock.DeltaTicks);

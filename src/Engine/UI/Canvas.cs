@@ -16,7 +16,18 @@ public sealed class Canvas : Component
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            Redraw.Request();
+        }
+    }
+
+    private int sortingOrder;
 
     /// <summary>Canvas units per screen pixel's inverse: screen pixels = canvas units × ScaleFactor.</summary>
     [Transient]

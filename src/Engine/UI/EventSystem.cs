@@ -54,16 +54,40 @@ public sealed class EventSystem : Component
         hover.Clear();
     }
 
-    /// <summary>One frame's pass over the pointer.</summary>
+    /// <summary>
+    /// One frame's pass over the pointer: each press and release of the primary button in the order they
+    /// happened, at the place they happened (two clicks within a frame are two), then the pointer where it
+    /// ended up for hover, drag and wheel.
+    /// </summary>
     internal void Process(InputState input)
     {
-        var pos = input.PointerPosition;
+        ev.Wheel = 0;
+        ev.Button = PointerButton.Primary;
+        var events = input.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Button != PointerButton.Primary || e.Kind is not (InputEventKind.ButtonDown or InputEventKind.ButtonUp)) continue;
+            var at = MoveTo(e.Position);
+            if (e.Kind == InputEventKind.ButtonDown) Press(at, e.Position);
+            else if (pressing) Release(at);
+        }
+        var hitEntity = MoveTo(input.PointerPosition);
+        ev.Wheel = input.Wheel;
+        if (ev.Wheel != 0 && hitEntity != null)
+        {
+            var wheel = Nearest<IWheelHandler>(hitEntity);
+            if (wheel != null) Call(() => wheel.OnWheel(ev));
+        }
+    }
+
+    /// <summary>The pointer at a point: what it hits, hover, and the drag it may start or carry on.</summary>
+    private Entity MoveTo(Vector2 pos)
+    {
         ev.ScreenPosition = pos;
         ev.ScreenDelta = hasLast ? pos - lastPosition : Vector2.Zero;
         lastPosition = pos;
         hasLast = true;
-        ev.Wheel = input.Wheel;
-        ev.Button = PointerButton.Primary;
 
         var hit = RaycastAt(pos);
         HoveredGraphic = hit;
@@ -71,7 +95,6 @@ public sealed class EventSystem : Component
         var hitEntity = hit?.Entity;
         UpdateHover(hitEntity);
 
-        if (input.WentDown(PointerButton.Primary)) Press(hitEntity, pos);
         if (pressing && !ev.Dragging && dragHandler != null && Vector2.Distance(pos, ev.PressScreenPosition) > DragThreshold)
         {
             BeginDrag();
@@ -82,13 +105,7 @@ public sealed class EventSystem : Component
             ev.ScreenDelta = delta;
         }
         else if (pressing && ev.Dragging && ev.ScreenDelta != Vector2.Zero && Alive(dragHandler)) Call(() => dragHandler.OnDrag(ev));
-        if (input.WentUp(PointerButton.Primary) && pressing) Release(hitEntity);
-
-        if (ev.Wheel != 0 && hitEntity != null)
-        {
-            var wheel = Nearest<IWheelHandler>(hitEntity);
-            if (wheel != null) Call(() => wheel.OnWheel(ev));
-        }
+        return hitEntity;
     }
 
     private void Press(Entity hitEntity, Vector2 pos)

@@ -20,7 +20,18 @@ public abstract class Graphic : Component
 
     /// <summary>The look a button or toggle lays over the colour (white: none).</summary>
     [Transient]
-    public Color Tint { get; internal set; } = Color.White;
+    public Color Tint
+    {
+        get => tint;
+        internal set
+        {
+            if (tint == value) return;
+            tint = value;
+            Redraw.Request();
+        }
+    }
+
+    private Color tint = Color.White;
 
     /// <summary>The colour actually drawn: <see cref="Color"/> times <see cref="Tint"/>.</summary>
     public Color DrawColor => new(color.R * Tint.R, color.G * Tint.G, color.B * Tint.B, color.A * Tint.A);
@@ -33,7 +44,11 @@ public abstract class Graphic : Component
     /// <summary>What the drawing backend keeps for this graphic (layout, texture).</summary>
     internal object BackendState;
 
-    protected void Changed() => Version++;
+    protected void Changed()
+    {
+        Version++;
+        Redraw.Request();
+    }
 
     protected internal override void OnCreate()
     {

@@ -212,6 +212,7 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
         float v = Math.Clamp(value, 0, MaxScroll);
         if (v == scroll && shown.Count > 0) return;
         scroll = v;
+        Redraw.Request();
         Layout();
     }
 

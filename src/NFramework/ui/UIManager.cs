@@ -10,6 +10,8 @@ namespace NFramework
     public class UIManager : StageSingleton<UIManager>
     {
         private const string TipTemplatePath = "Templates/SmallTipItem";
+        private const string OpenFailedTip = "页面打开失败，请重新安装游戏";
+        private const int OpenFailedTipMilliseconds = 3000;
         private static readonly object[] NoArgs = Array.Empty<object>();
 
         /// <summary>Queued tips; nothing enqueues or dequeues them yet.</summary>
@@ -62,9 +64,18 @@ namespace NFramework
             }
             else
             {
-                var template = Assets.Load<Template>(panelName)
-                    ?? throw new ArgumentException($"The template to instantiate at '{panelName}' does not exist.", nameof(panelName));
-                go = Stage.Instantiate(template, canvas?.Entity);
+                try
+                {
+                    var template = Assets.Load<Template>(panelName)
+                        ?? throw new ArgumentException($"The template to instantiate at '{panelName}' does not exist.", nameof(panelName));
+                    go = Stage.Instantiate(template, canvas?.Entity);
+                }
+                catch (Exception e)
+                {
+                    // The failure still ends the caller's handler; the player is told rather than left with a dead button.
+                    ShowOpenFailure(panelName, e);
+                    throw;
+                }
                 go.Name = panelName;
                 dic[panelName] = go;
                 go.SetAsLastSibling();
@@ -118,6 +129,19 @@ namespace NFramework
 
         /// <summary>Finds a panel cached under the full name of T (never one opened by its resource path).</summary>
         public T GetPanel<T>() where T : UIBase => GetPanel(typeof(T).FullName) as T;
+
+        private void ShowOpenFailure(string panelName, Exception e)
+        {
+            EngineLog.Error($"Panel '{panelName}' could not be opened: {e.Message}");
+            try
+            {
+                ShowATip(OpenFailedTip, OpenFailedTipMilliseconds);
+            }
+            catch (Exception tipFailure)
+            {
+                EngineLog.Exception(tipFailure);
+            }
+        }
 
         private void ShowATip(string msg, int delayT)
         {

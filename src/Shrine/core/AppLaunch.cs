@@ -1,14 +1,17 @@
+using System.Reflection;
 using Engine;
 using NFramework;
 
 /// <summary>
 /// Brings the game up, in a fixed order, when the first scene's entity carrying it is created. Each step
 /// needs the one before: the record needs the tables, the audio manager needs the record, the first
-/// panel needs the audio manager. A step that fails stops the rest and the error is put on screen.
+/// panel needs the audio manager. The deployment settings are read first and the content every screen
+/// will ask for is checked once the tables are read, so that a broken file is named at start-up. A step
+/// that fails stops the rest and the error is put on screen.
 /// </summary>
 public class AppLaunch : Component
 {
-    /// <summary>The failure that stopped the last start-up, or null when it went through.</summary>
+    /// <summary>The failure that stopped the last start-up (its real cause), or null when it went through.</summary>
     public static Exception StartupError { get; private set; }
 
     protected override void OnCreate()
@@ -20,17 +23,30 @@ public class AppLaunch : Component
         }
         catch (Exception e)
         {
-            StartupError = e;
-            EngineLog.Error("启动失败: " + e.Message);
-            EngineLog.Exception(e);
-            StartupErrorView.Show(e);
+            ShowFailure(e);
         }
+    }
+
+    /// <summary>
+    /// Reports a start that failed, also one that failed before this component could run (a missing scene
+    /// or content folder): the real cause, never a wrapper, goes to the log and on screen.
+    /// </summary>
+    public static void ShowFailure(Exception error)
+    {
+        var cause = RealCause(error);
+        StartupError = cause;
+        EngineLog.Error("启动失败: " + cause.Message);
+        // A named file that is missing or broken is the whole story; anything else is a fault to trace.
+        if (!IsContentFault(cause)) EngineLog.Exception(cause);
+        StartupErrorView.Show(cause, IsContentFault(cause));
     }
 
     private static void Launch()
     {
+        _ = DeploySettings.Current;
         UIManager.Instance.Init();
         ConfigInfoMgr.Instance.Init();
+        StartupCheck.Run(ConfigInfoMgr.Instance);
         DataMgr.Instance.Init();
         AudioSourceManager.Instance.Init();
         // Until the privacy terms are accepted they come first; accepting leads on to the login panel.
@@ -38,4 +54,16 @@ public class AppLaunch : Component
         DataMgr.Instance.ShowLoadNotice();
         ADManager.Instance.Init();
     }
+
+    /// <summary>The exception inside the wrappers that reflection and type initialisation put around it.</summary>
+    internal static Exception RealCause(Exception e)
+    {
+        while (e.InnerException != null && (e is TargetInvocationException or TypeInitializationException
+                   || (e is AggregateException a && a.InnerExceptions.Count == 1)))
+            e = e.InnerException;
+        return e;
+    }
+
+    private static bool IsContentFault(Exception e) =>
+        e is StartupCheckException or InvalidDataException or FileNotFoundException or DirectoryNotFoundException or TemplateException;
 }

@@ -11,13 +11,18 @@ public static class StartupErrorView
 {
     public const string EntityName = "StartupError";
     private const string Heading = "启动失败";
-    private const string Hint = "请关闭窗口退出";
+    private const string Hint = "请关闭窗口退出 · Close the window to quit.";
+    // Said again in letters the built-in font has, for when the game's own font is what failed.
+    private const string Plain = "The game could not start.";
 
     /// <summary>Shows the error that stopped the start-up.</summary>
-    public static Entity Show(Exception error) => Show(Heading, error.GetType().Name + ": " + error.Message);
+    /// <param name="error">The real cause.</param>
+    /// <param name="named">Whether its message already names the file and fault (no type name then).</param>
+    public static Entity Show(Exception error, bool named) =>
+        Show(Heading, Plain, named ? error.Message : error.GetType().Name + ": " + error.Message);
 
-    /// <summary>Shows why the game cannot go on: a heading and the message under it.</summary>
-    public static Entity Show(string heading, string message)
+    /// <summary>Shows why the game cannot go on: a heading, the same in plain letters, and the message.</summary>
+    public static Entity Show(string heading, string plain, string message)
     {
         var canvas = Stage.FindActive<UICanvas>()?.Entity ?? MakeCanvas();
         var panel = new Entity(EntityName) { Layer = canvas.Layer };
@@ -29,8 +34,9 @@ public static class StartupErrorView
         panel.AddComponent<Image>().Color = new Color(0.22f, 0.03f, 0.03f, 1f);
         panel.SetAsLastSibling();
 
-        AddText(panel, "Heading", heading, 72, new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.95f), new Color(1f, 0.85f, 0.4f, 1f));
-        AddText(panel, "Message", message, 36, new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.78f), Color.White);
+        AddText(panel, "Heading", heading, 72, new Vector2(0.05f, 0.86f), new Vector2(0.95f, 0.95f), new Color(1f, 0.85f, 0.4f, 1f));
+        AddText(panel, "Plain", plain, 48, new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.86f), new Color(1f, 0.85f, 0.4f, 1f));
+        AddText(panel, "Message", message, 34, new Vector2(0.06f, 0.12f), new Vector2(0.94f, 0.78f), Color.White);
         AddText(panel, "Hint", Hint, 40, new Vector2(0.05f, 0.03f), new Vector2(0.95f, 0.1f), new Color(1f, 0.85f, 0.4f, 1f));
         return panel;
     }
