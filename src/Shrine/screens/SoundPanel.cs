@@ -17,6 +17,9 @@ public class SoundPanel : UIBase
             audio.PlayCommanBtnClick();
             UIManager.CloseUI(UIPanel.SoundPanel, true);
         });
+        // 确定 closes as the close button does; Init may run again on the same panel, so the handler is replaced.
+        m_ui.Btn_Ok.OnClick.RemoveAllListeners();
+        m_ui.Btn_Ok.OnClick.AddListener(CloseWithClick);
         // Each toggle takes the record's value before its handler is attached, so opening changes nothing.
         m_ui.Toggle_SoundEffect.IsOn = record.isOpenEffectMusic;
         m_ui.Toggle_SoundEffect.OnValueChanged.AddListener(_ =>
@@ -30,5 +33,11 @@ public class SoundPanel : UIBase
             audio.CloseOrOpenBGMusic();
             audio.PlayCommanBtnClick();
         });
+    }
+
+    private void CloseWithClick()
+    {
+        AudioSourceManager.Instance.PlayCommanBtnClick();
+        UIManager.CloseUI(UIPanel.SoundPanel, true);
     }
 }
