@@ -79,18 +79,18 @@ public class FaQiTests
     [Fact]
     public void OfTwoInstrumentsOutOfRubsOnlyTheOneTappedLastIsRewarded()
     {
-        using var game = new Shrine(Rubs(("fq_03", 0), ("fq_04", 0)));
+        using var game = new Shrine(Rubs(("fq_03", 0), ("fq_06", 0)));
         var panel = game.OpenFaQi();
         // The first tap comes before the video has loaded: nothing is shown, but its reward is set.
         game.Click(Item(panel, "fq_03").adBtn);
         Assert.Contains(game.Log, l => l.Message == "请先加载广告");
         WaitForVideo(game);
-        game.Click(Item(panel, "fq_04").adBtn);
+        game.Click(Item(panel, "fq_06").adBtn);
         game.Host.Advance(6);
 
         Assert.Equal(0, DataMgr.Instance.GetFaQiPanLeftById("fq_03"));
-        Assert.Equal(2, DataMgr.Instance.GetFaQiPanLeftById("fq_04"));
-        Assert.Equal(new[] { "恭喜您的可盘值+2" }, game.Tips().Where(t => t.StartsWith("恭喜")));
+        Assert.Equal(4, DataMgr.Instance.GetFaQiPanLeftById("fq_06"));
+        Assert.Equal(new[] { "恭喜您的可盘值+4" }, game.Tips().Where(t => t.StartsWith("恭喜")));
     }
 
     [Fact]
