@@ -156,6 +156,7 @@ public class BagTests
         Assert.True(row > 0, "the first row's item now shows another row");
         Assert.Equal((row + 1).ToString(), first.count.Content);
         Assert.Equal(Shrine.GongPinRows[row].Des, first.des.Content);
+        Assert.Equal(Shrine.GongPinRows[row].Name, first.itemName.Content);
         Assert.False(first.selectToggle.IsOn, "the reused item shows an entry that was never ticked");
 
         game.Ui.Click(Shrine.Link<BagPanel_Link>(bag).Btn_Ok);

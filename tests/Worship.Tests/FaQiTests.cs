@@ -28,13 +28,17 @@ public class FaQiTests
         using var game = new Shrine(Rubs(("fq_02", 0)));
         var panel = game.OpenFaQi();
         var rows = Shrine.FaQiRows;
-        Assert.Equal(rows.Count, Shrine.Link<FaQiPanel_Link>(panel).ListView_Scroll.ItemCount);
-        foreach (var row in rows)
+        var list = Shrine.Link<FaQiPanel_Link>(panel).ListView_Scroll;
+        Assert.Equal(rows.Count, list.ItemCount);
+        for (int i = 0; i < rows.Count; i++)
         {
+            var row = rows[i];
+            // Rows below the panel's edge come into view as the list scrolls.
+            for (int strokes = 0; Shrine.ItemAt<FaQiTemplate>(list, i) == null && strokes < 10; strokes++) game.DragUp(list, 200);
             var item = Item(panel, row.FaQiId);
             bool none = row.FaQiId == "fq_02";
-            Assert.Equal((row.Des, none ? "0" : row.DayLimit, StrDefine.FaQiImgPath + row.ResName),
-                (item.des.Content, item.panLeft.Content, item.Icon.Picture?.ResourcePath));
+            Assert.Equal((row.Name, row.Des, none ? "0" : row.DayLimit, StrDefine.FaQiImgPath + row.ResName),
+                (item.itemName.Content, item.des.Content, item.panLeft.Content, item.Icon.Picture?.ResourcePath));
             Assert.Equal((!none, none), Buttons(item));
         }
     }
