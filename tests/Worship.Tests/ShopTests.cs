@@ -105,10 +105,11 @@ public class ShopTests
 
         static void AssertOver(Text heading, RectTransform column)
         {
+            // The heading's box spans its column's, left edge to right edge, and stands above it.
             var h = heading.RectTransform.CanvasRect;
             var c = column.CanvasRect;
-            float centre = h.X + h.Width / 2;
-            Assert.InRange(centre, c.X, c.XMax);
+            Assert.InRange(h.X, c.X - 2, c.X + 2);
+            Assert.InRange(h.XMax, c.XMax - 2, c.XMax + 2);
             Assert.True(h.Y > c.YMax, $"{heading.Content} stands above its column");
         }
     }
