@@ -44,6 +44,10 @@ internal sealed class DecodedClip : IDeviceClip
 
         public void SetLoop(bool value) => loop = value;
 
+        public void Pause() => Raylib.PauseSound(sound);
+
+        public void Resume() => Raylib.ResumeSound(sound);
+
         public bool Update()
         {
             if (Raylib.IsSoundPlaying(sound)) return true;

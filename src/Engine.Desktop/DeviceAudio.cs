@@ -17,6 +17,7 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
     private readonly Dictionary<AudioClip, IDeviceClip> decoded = new();
     private readonly Dictionary<int, IDeviceVoice> voices = new();
     private readonly List<int> ended = new();
+    private readonly HashSet<int> paused = new();
     private int next;
     private bool closed;
 
@@ -45,10 +46,21 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
 
     public void Stop(int voice)
     {
+        paused.Remove(voice);
         if (voices.Remove(voice, out var v)) v.Stop();
     }
 
-    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && v.IsPlaying;
+    public bool IsPlaying(int voice) => !paused.Contains(voice) && voices.TryGetValue(voice, out var v) && v.IsPlaying;
+
+    public void Pause(int voice)
+    {
+        if (voices.TryGetValue(voice, out var v) && paused.Add(voice)) v.Pause();
+    }
+
+    public void Resume(int voice)
+    {
+        if (paused.Remove(voice) && voices.TryGetValue(voice, out var v)) v.Resume();
+    }
 
     public void SetVolume(int voice, float volume)
     {
@@ -63,8 +75,9 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
     public void Update()
     {
         ended.Clear();
+        // A held voice is neither fed nor ended.
         foreach (var (id, v) in voices)
-            if (!v.Update()) ended.Add(id);
+            if (!paused.Contains(id) && !v.Update()) ended.Add(id);
         foreach (int id in ended) Stop(id);
     }
 

@@ -16,6 +16,10 @@ internal interface IDeviceVoice
 
     void SetLoop(bool loop);
 
+    void Pause();
+
+    void Resume();
+
     /// <summary>Once per frame; false when the voice has ended.</summary>
     bool Update();
 

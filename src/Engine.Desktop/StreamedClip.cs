@@ -75,6 +75,10 @@ internal sealed unsafe class StreamedClip : IDeviceClip
         // The stream reads the flag from the value handed to it each frame.
         public void SetLoop(bool loop) => music.Looping = loop;
 
+        public void Pause() => Raylib.PauseMusicStream(music);
+
+        public void Resume() => Raylib.ResumeMusicStream(music);
+
         public bool Update()
         {
             Raylib.UpdateMusicStream(music);
