@@ -39,6 +39,7 @@ table=(
   "white.svg|UI/white.png|8|8|-"
   "ad_video_poster.svg|Ads/video_poster.png|1080|1920|-"
   "ad_banner.svg|Ads/banner.png|800|100|-"
+  "ad_landing.svg|Ads/landing.png|840|1100|-"
 )
 
 for row in "${table[@]}"; do

@@ -22,7 +22,9 @@ public class BannerTests
 
         ad.SetDownloadListener(r, true);
         sdk.Ui.Click("AdBanner");
+        sdk.Ui.Click("AdBanner_Landing_Close");
         sdk.Ui.Click("AdBanner");
+        sdk.Ui.Click("AdBanner_Landing_Close");
         sdk.Host.Advance(1.1);
         Assert.Equal(new[] { "clicked", "download:0%", "clicked", "download:50%", "downloaded" }, r.Events.Skip(3));
 
@@ -35,6 +37,37 @@ public class BannerTests
         ad.ShowIn(AdActivity.Current, r, r, true);
         sdk.Host.RunFrames(1);
         Assert.Equal("render-failed:" + AdErrors.AdUnusable, r.Events.Last());
+    }
+
+    [Fact]
+    public void A_click_opens_the_advertisers_page_over_the_game_until_it_is_closed()
+    {
+        using var sdk = new Sdk(new AdSimulation { LoadSeconds = 0 });
+        var r = new Recorder();
+        var ad = sdk.LoadBanner(r);
+        ad.ShowIn(AdActivity.Current, r, r, true);
+        var strip = Stage.Find("AdBanner");
+        var point = UiDriver.ScreenPoint(strip.Transform);
+        sdk.Ui.Click("AdBanner");
+        Assert.True(sdk.Shown("AdBanner_Landing_Close"));
+        var page = Stage.Find("AdBanner_Landing").Find("AdBanner_Landing_Page");
+        Assert.Same(Assets.Load<Picture>("Ads/landing"), page.GetComponent<Image>().Picture);
+
+        // The page takes the pointer: a press where the strip lies is no second click on the ad.
+        sdk.Ui.ClickAt(point);
+        Assert.Single(r.Events, "clicked");
+
+        sdk.Ui.Click("AdBanner_Landing_Close");
+        sdk.Host.RunFrames(1);
+        Assert.False(sdk.Shown("AdBanner_Landing_Close"));
+        Assert.True(ad.IsShowing);
+        sdk.Ui.ClickAt(point);
+        Assert.Equal(2, r.Events.Count(e => e == "clicked"));
+
+        // The page goes with the ad.
+        ad.Destroy();
+        sdk.Host.RunFrames(1);
+        Assert.Null(Stage.Find("AdBanner_Landing"));
     }
 
     [Fact]
