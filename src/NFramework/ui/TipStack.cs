@@ -51,6 +51,12 @@ namespace NFramework
             Arrange();
         }
 
+        /// <summary>Draws the tips on screen over every other child of their parent, the newest on top.</summary>
+        public void BringToFront()
+        {
+            foreach (var tip in Shown) tip.Entity.SetAsLastSibling();
+        }
+
         // After the tweens of the frame moved the backgrounds, before drawing.
         protected override void OnLateFrame() => Arrange();
 

@@ -70,6 +70,8 @@ namespace NFramework
                 dic[panelName] = go;
                 go.SetAsLastSibling();
             }
+            // A tip still on screen stays readable over the panel that opens after it.
+            GetComponent<TipStack>()?.BringToFront();
             go.GetComponent<UIBase>()?.Init(args);
             return go;
         }
