@@ -1,5 +1,6 @@
 using AdPlatform;
 using Engine;
+using StbImageSharp;
 
 namespace AdPlatform.Tests;
 
@@ -68,6 +69,30 @@ public class BannerTests
         ad.Destroy();
         sdk.Host.RunFrames(1);
         Assert.Null(Stage.Find("AdBanner_Landing"));
+    }
+
+    [Fact]
+    public void The_dislike_mark_lies_on_the_creatives_plain_ground_clear_of_its_button()
+    {
+        using var sdk = new Sdk(new AdSimulation { LoadSeconds = 0 });
+        var r = new Recorder();
+        sdk.LoadBanner(r).ShowIn(AdActivity.Current, r, r, true);
+        var strip = ((RectTransform)Stage.Find("AdBanner").Transform).ScreenRect;
+        var mark = ((RectTransform)Stage.Find("AdBanner_Dislike").Transform).ScreenRect;
+        var art = ImageResult.FromMemory(Assets.Load<Picture>("Ads/banner").Encoded, ColorComponents.RedGreenBlue);
+
+        // The art's pixels under the mark, inside the art's gold frame, are all of the green ground.
+        const int frame = 6;
+        float sx = art.Width / strip.Width, sy = art.Height / strip.Height;
+        int x0 = Math.Max(frame, (int)((mark.X - strip.X) * sx)), x1 = Math.Min(art.Width - frame, (int)MathF.Ceiling((mark.XMax - strip.X) * sx));
+        int y0 = Math.Max(frame, (int)((mark.Y - strip.Y) * sy)), y1 = Math.Min(art.Height - frame, (int)MathF.Ceiling((mark.YMax - strip.Y) * sy));
+        Assert.True(x1 > x0 && y1 > y0, $"the mark {mark} is not on the strip {strip}");
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * art.Width + x) * 3;
+                Assert.True(art.Data[i + 1] >= art.Data[i], $"pixel ({x}, {y}) of the banner under the dislike mark is not the green ground");
+            }
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class TextFitTests
     [InlineData(10, 200, 60, 44, 24, 40)]  // ten digits in a bag's count box
     [InlineData(19, 400, 30, 60, 20, 30)]  // a low box limits the size by its height
     [InlineData(40, 400, 70, 60, 30, 30)]  // too long even at the smallest: the smallest, running past
-    [InlineData(8, 400, 70, 60, 20, 60)]   // exactly as wide as the box at the largest size (8 × 30 = 240)
+    [InlineData(8, 240, 70, 60, 20, 60)]   // exactly as wide as the box at the largest size (8 × 30 = 240)
     [InlineData(16, 400, 70, 60, 20, 50)]  // exactly fits at 50 (16 × 25 = 400): not a size lower
     [InlineData(0, 400, 70, 60, 20, 60)]   // empty text
     [InlineData(5, 0, 0, 60, 20, 20)]      // an empty box
