@@ -12,11 +12,7 @@ public class SoundPanel : UIBase
         m_ui = GetComponent<SoundPanel_Link>();
         var audio = AudioSourceManager.Instance;
         var record = DataMgr.Instance.mPlayerData;
-        m_ui.Btn_Close.OnClick.AddListener(() =>
-        {
-            audio.PlayCommanBtnClick();
-            UIManager.CloseUI(UIPanel.SoundPanel, true);
-        });
+        m_ui.Btn_Close.OnClick.AddListener(CloseWithClick);
         // 确定 closes as the close button does; Init may run again on the same panel, so the handler is replaced.
         m_ui.Btn_Ok.OnClick.RemoveAllListeners();
         m_ui.Btn_Ok.OnClick.AddListener(CloseWithClick);
