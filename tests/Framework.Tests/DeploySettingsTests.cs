@@ -25,6 +25,22 @@ public class DeploySettingsTests
     }
 
     [Fact]
+    public void TheListenerShipsLockedAndWithinItsLimits()
+    {
+        var listener = DeploySettings.Current.Listener;
+        Assert.Equal(ListenerSettings.DeviceAddress, listener.Address);
+        Assert.True(listener.RequireToken);
+        Assert.Equal("", listener.Token);
+        Assert.Equal(TimeSpan.FromSeconds(10), listener.HeadersTimeout);
+        Assert.Equal(TimeSpan.FromSeconds(30), listener.BodyTimeout);
+        Assert.True(listener.MinBodyBytesPerSecond > 0);
+        Assert.Equal(TimeSpan.FromSeconds(60), listener.KeepAliveTimeout);
+        Assert.Equal(256, listener.MaxConnections);
+        Assert.Equal(WebServerManager.MaxPostBytes, listener.MaxBodyBytes);
+        Assert.InRange(listener.HandlerTimeout, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60));
+    }
+
+    [Fact]
     public void LoadMakesAnotherFileCurrentAndAFailedLoadKeepsTheOldOne()
     {
         using var dir = new TempDir();
@@ -65,6 +81,11 @@ public class DeploySettingsTests
     [InlineData("ads.videoSeconds", "\"5\"", "must be a number")]
     [InlineData("ads.failLoads", null, "is missing")]
     [InlineData("signing.appKey", null, "is missing")]
+    [InlineData("listener.address", "\"my-phone\"", "or an IP address")]
+    [InlineData("listener.token", "42", "must be a string")]
+    [InlineData("listener.requireToken", "\"no\"", "true or false")]
+    [InlineData("listener.maxConnections", "0", "greater than zero")]
+    [InlineData("listener.headersSeconds", "\"10\"", "greater than zero")]
     public void BadValueNamesFileAndKey(string key, string json, string problem)
     {
         using var dir = new TempDir();

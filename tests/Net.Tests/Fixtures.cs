@@ -16,6 +16,14 @@ public sealed class LogCapture : IDisposable
 
     public IReadOnlyList<string> Errors => Entries.Where(e => e.Kind == LogKind.Error).Select(e => e.Message).ToList();
 
+    /// <summary>Takes every entry collected so far out.</summary>
+    public List<(string Message, LogKind Kind)> Take()
+    {
+        var taken = new List<(string Message, LogKind Kind)>();
+        while (entries.TryDequeue(out var e)) taken.Add(e);
+        return taken;
+    }
+
     public bool Any(string part) => Entries.Any(e => e.Message.Contains(part, StringComparison.Ordinal));
 
     private void Receive(string message, string stackTrace, LogKind kind) => entries.Enqueue((message, kind));
@@ -67,12 +75,15 @@ public static class Frames
     /// Runs frames of the host's length, pausing a millisecond between them so background transfers can
     /// finish, until the condition holds; false after 20 s of wall time.
     /// </summary>
-    public static bool Until(HeadlessHost host, Func<bool> condition)
+    public static bool Until(HeadlessHost host, Func<bool> condition) => Until(host, condition, TimeSpan.FromSeconds(20));
+
+    /// <summary>As <see cref="Until(HeadlessHost, Func{bool})"/>, giving up after <paramref name="limit"/> of wall time.</summary>
+    public static bool Until(HeadlessHost host, Func<bool> condition, TimeSpan limit)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (host.Ended || wall.Elapsed > TimeSpan.FromSeconds(20)) return false;
+            if (host.Ended || wall.Elapsed > limit) return false;
             host.Step(host.FrameSeconds);
             Thread.Sleep(1);
         }

@@ -1,79 +1,17 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using Engine;
 using NFramework;
 
 namespace Net.Tests;
 
-/// <summary>The embedded listener on the device's address, answered by handlers on the main thread.</summary>
-public sealed class WebServerManagerTests : IDisposable
+/// <summary>The embedded listener on the device's address: keys, handlers, bodies and its lifecycle.</summary>
+public sealed class WebServerManagerTests : ListenerFixture
 {
-    private static readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(20) };
-    private readonly HeadlessHost host = new();
-    private readonly LogCapture log = new();
-    private readonly WebServerManager server;
-    private readonly int port = FreePort();
-
-    public WebServerManagerTests()
-    {
-        server = WebServerManager.Instance;
-        server.Init();
-        server.LoadServer(port);
-    }
-
-    public void Dispose()
-    {
-        log.Dispose();
-        host.Dispose();
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Any, 0);
-        probe.Start();
-        int free = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return free;
-    }
-
     private static string DeviceAddress()
     {
         var first = Dns.GetHostAddresses(Dns.GetHostName()).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
         return first?.ToString() ?? "127.0.0.1";
-    }
-
-    /// <summary>Sends a request and runs frames until it is answered.</summary>
-    private (HttpStatusCode Status, string Body) Send(HttpMethod method, string target, string body = null, string contentType = null)
-    {
-        var request = new HttpRequestMessage(method, server.URL + target.TrimStart('/'));
-        if (body != null) request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
-        if (contentType != null) request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
-        var answer = client.SendAsync(request);
-        Assert.True(Frames.Until(host, () => answer.IsCompleted), "no answer");
-        var response = answer.Result;
-        return (response.StatusCode, response.Content.ReadAsStringAsync().Result);
-    }
-
-    /// <summary>Writes a request as raw text and returns the start of the answer, running frames until it comes.</summary>
-    private string Raw(string request)
-    {
-        using var raw = new TcpClient();
-        raw.Connect(IPAddress.Parse(server.IP), port);
-        var stream = raw.GetStream();
-        stream.Write(Encoding.ASCII.GetBytes(request));
-        var buffer = new byte[256];
-        var read = stream.ReadAsync(buffer).AsTask();
-        Assert.True(Frames.Until(host, () => read.IsCompleted), "no answer");
-        return Encoding.ASCII.GetString(buffer, 0, read.Result);
-    }
-
-    private static void Reply(HttpListenerContext context, string text)
-    {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        context.Response.StatusCode = 200;
-        context.Response.OutputStream.Write(bytes);
-        context.Response.Close();
     }
 
     [Fact]
@@ -81,27 +19,48 @@ public sealed class WebServerManagerTests : IDisposable
     {
         Assert.Equal(DeviceAddress(), server.IP);
         Assert.Equal($"http://{DeviceAddress()}:{port}/", server.URL);
-        Assert.Equal(server.URL + "status/", server.AddGetEvent("status", c => Reply(c, "up")));
-        Assert.Equal(server.URL + "form/", server.AddPostEvent("form", (c, _) => Reply(c, "taken")));
+        Assert.Equal(server.URL + "status/", server.AddGetEvent("status", c => c.Response.Close("up")));
+        Assert.Equal(server.URL + "form/", server.AddPostEvent("form", (c, _) => c.Response.Close("taken")));
         Assert.Contains(log.Entries, e => e.Message.EndsWith(server.IP));
     }
 
     [Fact]
-    public void AGetReachesTheHandlerOfItsFirstPathSegmentOnTheMainThread()
+    public void AGetReachesTheHandlerOfItsFirstPathSegmentOffTheMainThread()
     {
-        var threads = new List<bool>();
+        var onMain = new List<bool>();
         server.AddGetEvent("status", c =>
         {
-            threads.Add(AppInfo.IsMainThread);
-            Reply(c, "up " + c.Request.Url.Query);
+            lock (onMain) onMain.Add(AppInfo.IsMainThread);
+            c.Response.Close("up " + c.Request.Url.Query);
         });
 
         Assert.Equal((HttpStatusCode.OK, "up ?x=1"), Send(HttpMethod.Get, "/status/anything?x=1"));
         // The query is not split from a one-segment path, so this key is "status?x=1".
         Assert.Equal((HttpStatusCode.OK, ""), Send(HttpMethod.Get, "/status?x=1"));
         Assert.Equal((HttpStatusCode.OK, ""), Send(HttpMethod.Get, "/"));
-        Assert.Equal(new[] { true }, threads);
+        Assert.Equal(new[] { false }, onMain);
+        Assert.Single(log.Entries, e => e.Message.Contains("/status/anything"));
         Assert.Contains(log.Entries, e => e.Message == "GET:/status/anything?x=1");
+    }
+
+    [Fact]
+    public void AHandlerReachesTheGameThroughTheMainThreadHelper()
+    {
+        long frameOfAnswer = -1;
+        server.AddGetEvent("frame", c =>
+        {
+            // Blocking here is safe: the handler is off the main thread, which stays free to run the work.
+            var frame = MainThread.Run(() => AppInfo.IsMainThread ? Clock.FrameCount : -1L).Result;
+            frameOfAnswer = frame;
+            c.Response.Close(frame.ToString());
+        });
+        server.AddGetEvent("async", async c => c.Response.Close(await MainThread.Run(() => AppInfo.IsMainThread ? "main" : "elsewhere")));
+
+        var (status, body) = Send(HttpMethod.Get, "/frame");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.True(frameOfAnswer >= 0, "ran on the main thread");
+        Assert.Equal(frameOfAnswer.ToString(), body);
+        Assert.Equal((HttpStatusCode.OK, "main"), Send(HttpMethod.Get, "/async"));
     }
 
     [Fact]
@@ -110,8 +69,8 @@ public sealed class WebServerManagerTests : IDisposable
         var bodies = new List<string>();
         server.AddPostEvent("form", (c, body) =>
         {
-            bodies.Add(body);
-            Reply(c, "thanks");
+            lock (bodies) bodies.Add(body);
+            c.Response.Close("thanks");
         });
 
         Assert.Equal((HttpStatusCode.OK, "thanks"), Send(HttpMethod.Post, "/form"));
@@ -122,32 +81,28 @@ public sealed class WebServerManagerTests : IDisposable
     }
 
     [Fact]
-    public void RequestsNoHandlerMayTakeAreAnsweredWithAnErrorAndTheListenerGoesOn()
+    public void AHandlersStatusHeadersAndBodyReachTheClient()
     {
-        bool reached = false;
-        server.AddGetEvent("x", c => { reached = true; Reply(c, "x"); });
-        server.AddPostEvent("x", (c, _) => { reached = true; Reply(c, "x"); });
-
-        Assert.Equal(HttpStatusCode.MethodNotAllowed, Send(HttpMethod.Put, "/x", "p").Status);
-        Assert.Equal(HttpStatusCode.MethodNotAllowed, Send(HttpMethod.Delete, "/x").Status);
-        // Refused on its declared length, before the body is read.
-        Assert.StartsWith("HTTP/1.1 413", Raw($"POST /x HTTP/1.1\r\nHost: {server.IP}:{port}\r\nContent-Length: {WebServerManager.MaxPostBytes + 1}\r\n\r\n"));
-        // A request line the listener cannot parse.
-        Assert.StartsWith("HTTP/1.1 400", Raw("NONSENSE\r\n\r\n"));
-        Assert.False(reached);
-
-        server.AddGetEvent("boom", _ => throw new InvalidOperationException("handler broke"));
-        Assert.Equal(HttpStatusCode.InternalServerError, Send(HttpMethod.Get, "/boom").Status);
-        Assert.Contains(log.Entries, e => e.Kind == LogKind.Exception && e.Message.Contains("handler broke"));
-        Assert.Equal((HttpStatusCode.OK, "x"), Send(HttpMethod.Get, "/x"));
-        Assert.True(reached);
+        server.AddGetEvent("teapot", c =>
+        {
+            c.Response.StatusCode = 418;
+            c.Response.AddHeader("X-Shrine", "财神".Length.ToString());
+            c.Response.ContentType = "application/json";
+            c.Response.OutputStream.Write("{\"a\":1}"u8);
+            c.Response.Close();
+        });
+        var answer = client.Send(Request(HttpMethod.Get, "/teapot"));
+        Assert.Equal(418, (int)answer.StatusCode);
+        Assert.Equal("2", answer.Headers.GetValues("X-Shrine").Single());
+        Assert.Equal("application/json", answer.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("{\"a\":1}", answer.Content.ReadAsStringAsync().Result);
     }
 
     [Fact]
     public void ASecondRegistrationReplacesTheFirstAndRemovingAnUnknownKeyDoesNothing()
     {
-        server.AddGetEvent("k", c => Reply(c, "first"));
-        server.AddGetEvent("k", c => Reply(c, "second"));
+        server.AddGetEvent("k", c => c.Response.Close("first"));
+        server.AddGetEvent("k", c => c.Response.Close("second"));
         server.DelGetEvent("unknown");
         server.DelPostEvent("unknown");
         Assert.Equal((HttpStatusCode.OK, "second"), Send(HttpMethod.Get, "/k"));
@@ -159,7 +114,7 @@ public sealed class WebServerManagerTests : IDisposable
     [Fact]
     public void ANewPortReplacesTheListenerAndDestroyingTheManagerStopsItAndEmptiesTheMaps()
     {
-        server.AddGetEvent("s", c => Reply(c, "here"));
+        server.AddGetEvent("s", c => c.Response.Close("here"));
         string oldUrl = server.URL;
         int other = FreePort();
         server.LoadServer(other);
@@ -171,6 +126,34 @@ public sealed class WebServerManagerTests : IDisposable
         host.Step(host.FrameSeconds);
         Assert.Empty(server.GetEvent);
         Assert.Empty(server.PostEvent);
+        Assert.Null(server.Token);
         Assert.ThrowsAny<HttpRequestException>(() => client.GetAsync(server.URL + "s/").GetAwaiter().GetResult());
+    }
+
+    [Fact]
+    public void TheAddressAndTokenComeFromTheSettings()
+    {
+        var fixedToken = DeploySettings.Current.Listener with { Address = "127.0.0.1", Token = "open-sesame" };
+        server.Settings = fixedToken;
+        server.Init();
+        server.LoadServer(port);
+        Assert.Equal($"http://127.0.0.1:{port}/", server.URL);
+        Assert.Equal("open-sesame", server.Token);
+        server.AddGetEvent("k", c => c.Response.Close("in"));
+        Assert.Equal((HttpStatusCode.OK, "in"), Send(HttpMethod.Get, "/k"));
+
+        // Started again without a token of its own, it makes a fresh one each time.
+        server.Settings = fixedToken with { Token = "" };
+        server.LoadServer(port);
+        string first = server.Token;
+        server.LoadServer(port);
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.NotEqual(first, server.Token);
+
+        server.Settings = fixedToken with { RequireToken = false };
+        server.LoadServer(port);
+        Assert.Null(server.Token);
+        server.AddGetEvent("k", c => c.Response.Close("open"));
+        Assert.Equal((HttpStatusCode.OK, "open"), Send(HttpMethod.Get, "/k", token: false));
     }
 }

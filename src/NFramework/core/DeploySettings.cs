@@ -6,7 +6,7 @@ namespace NFramework;
 /// <summary>
 /// Deployment settings read from the settings.json shipped beside the program: the save-file
 /// cipher's key and initialisation vector, the save-file encryption switch, the advertising slots
-/// and timings, and the request-signing key. Values are validated when the file is read, so a bad
+/// and timings, the request-signing key and the HTTP listener's address, token and limits. Values are validated when the file is read, so a bad
 /// deployment fails at the first use with the file and the key named.
 /// </summary>
 public sealed class DeploySettings
@@ -46,6 +46,9 @@ public sealed class DeploySettings
 
     /// <summary>Application key for request signing (signing.appKey).</summary>
     public string SigningAppKey { get; private init; }
+
+    /// <summary>The embedded HTTP listener's address, token and limits (listener.*).</summary>
+    public ListenerSettings Listener { get; private init; }
 
     /// <summary>
     /// The settings in force: the settings.json beside the program, read on first use, or the
@@ -110,6 +113,7 @@ public sealed class DeploySettings
             AdVideoSeconds = file.Seconds("ads.videoSeconds"),
             AdFailLoads = file.Flag("ads.failLoads"),
             SigningAppKey = file.Text("signing.appKey"),
+            Listener = file.Listener("listener"),
         };
     }
 
@@ -160,6 +164,38 @@ public sealed class DeploySettings
             if (node.Type != JTokenType.Float && node.Type != JTokenType.Integer) throw Fail(key, "must be a number");
             double value = (double)node;
             if (!double.IsFinite(value) || value < 0) throw Fail(key, "must be a non-negative number of seconds");
+            return value;
+        }
+
+        public ListenerSettings Listener(string key)
+        {
+            string address = Text(key + ".address");
+            if (address != ListenerSettings.DeviceAddress && !System.Net.IPAddress.TryParse(address, out _))
+                throw Fail(key + ".address", $"must be \"{ListenerSettings.DeviceAddress}\" or an IP address");
+            var token = Find(key + ".token");
+            if (token.Type != JTokenType.String) throw Fail(key + ".token", "must be a string (empty for a fresh token at each start)");
+            return new ListenerSettings
+            {
+                Address = address,
+                RequireToken = Flag(key + ".requireToken"),
+                Token = (string)token,
+                HeadersTimeout = Limit(key + ".headersSeconds"),
+                BodyTimeout = Limit(key + ".bodySeconds"),
+                MinBodyBytesPerSecond = Positive(key + ".minBodyBytesPerSecond"),
+                KeepAliveTimeout = Limit(key + ".keepAliveSeconds"),
+                MaxConnections = (int)Math.Min(Positive(key + ".maxConnections"), int.MaxValue),
+                MaxBodyBytes = (long)Positive(key + ".maxBodyBytes"),
+                HandlerTimeout = Limit(key + ".handlerSeconds"),
+            };
+        }
+
+        private TimeSpan Limit(string key) => TimeSpan.FromSeconds(Positive(key));
+
+        private double Positive(string key)
+        {
+            var node = Find(key);
+            double value = node.Type is JTokenType.Float or JTokenType.Integer ? (double)node : double.NaN;
+            if (!double.IsFinite(value) || value <= 0) throw Fail(key, "must be a number greater than zero");
             return value;
         }
     }

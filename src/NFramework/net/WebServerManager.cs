@@ -1,44 +1,63 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Http.Headers;
 using System.Net.Sockets;
-using System.Text;
+using System.Security.Cryptography;
 using Engine;
 
 namespace NFramework
 {
     /// <summary>
-    /// Answers HTTP requests from the local network on the device's IPv4 address and a port of the caller's.
-    /// GET and POST requests go to the handler registered under the first segment of their target; the
-    /// handler writes the answer and closes the response. The listener waits on a thread of its own and
-    /// hands each request to the main thread through its synchronisation context, so handlers run there,
-    /// one at a time in arrival order.
+    /// Answers HTTP requests from the local network on the device's IPv4 address (or the address the
+    /// deployment settings name) and a port of the caller's. GET and POST requests go to the handler
+    /// registered under the first segment of their target; the handler writes the answer and closes the
+    /// response.
     /// </summary>
     /// <remarks>
-    /// Requests that fit no handler are answered by the listener itself: another method gets 405, a target
-    /// without "/" 400, a body over <see cref="MaxPostBytes"/> 413, a handler that throws 500. None of them
-    /// stops the listener.
+    /// Requests are served concurrently and handlers run on the thread pool, never on the main thread, so
+    /// a slow handler or client holds up no one else. A handler that needs the game hands its work to the
+    /// main thread through <see cref="MainThread"/>. Every request must carry the token
+    /// (<see cref="Token"/>) as "Authorization: Bearer {token}" unless the settings turn that off; one
+    /// without it is answered 401. Requests no handler may take are answered by the listener: another
+    /// method 405, a target without "/" 400, a body over the limit 413, a body too slow 408, a handler
+    /// that throws 500, a handler that does not close its response in time 503. None of them stops the
+    /// listener.
     /// </remarks>
     public sealed class WebServerManager : StageSingleton<WebServerManager>
     {
-        /// <summary>Largest POST body read; a bigger one is refused before any handler sees it.</summary>
+        /// <summary>Largest POST body of the listener's settings shipped; the limit in force is <see cref="ListenerSettings.MaxBodyBytes"/>.</summary>
         public const int MaxPostBytes = 1024 * 1024;
 
         private const string ServerLabel = "Embedded HTTP server on ";
 
-        public readonly ConcurrentDictionary<string, Action<HttpListenerContext>> GetEvent = new(StringComparer.Ordinal);
-        public readonly ConcurrentDictionary<string, Action<HttpListenerContext, string>> PostEvent = new(StringComparer.Ordinal);
+        /// <summary>GET handlers by key.</summary>
+        public readonly ConcurrentDictionary<string, Action<WebServerContext>> GetEvent = new(StringComparer.Ordinal);
+
+        /// <summary>POST handlers by key; each gets the body as text, or null without a body.</summary>
+        public readonly ConcurrentDictionary<string, Action<WebServerContext, string>> PostEvent = new(StringComparer.Ordinal);
 
         private string ip;
         private string url;
-        private HttpListener httpListener;
-        private Thread thread;
+        private string token;
+        private WebListener httpListener;
 
+        /// <summary>The address served, set by <see cref="Init"/>.</summary>
         public string IP => ip;
 
+        /// <summary>The listening prefix "http://{ip}:{port}/", set by <see cref="LoadServer"/>.</summary>
         public string URL => url;
 
-        /// <summary>Looks the device's address up again and drops every handler; a running listener is left alone.</summary>
+        /// <summary>
+        /// The token the running listener requires, sent as "Authorization: Bearer {token}"; null while
+        /// none is required or nothing listens.
+        /// </summary>
+        public string Token => token;
+
+        /// <summary>Address, token and limits for the next <see cref="Init"/> and <see cref="LoadServer"/>; the deployment settings' unless set.</summary>
+        public ListenerSettings Settings { get; set; }
+
+        private ListenerSettings InForce => Settings ?? DeploySettings.Current.Listener;
+
+        /// <summary>Looks the address up again and drops every handler; a running listener is left alone.</summary>
         public void Init()
         {
             ip = GetIP();
@@ -47,40 +66,44 @@ namespace NFramework
         }
 
         /// <summary>Listens on "http://{ip}:{part}/", replacing a listener already running.</summary>
-        /// <exception cref="HttpListenerException">The address cannot be listened on (for example, the port is taken).</exception>
+        /// <exception cref="IOException">The address cannot be listened on (for example, the port is taken).</exception>
         public void LoadServer(int part)
         {
             StopListener();
-            var listener = new HttpListener { AuthenticationSchemes = AuthenticationSchemes.Anonymous };
+            var settings = InForce;
             url = string.Format("http://{0}:{1}/", ip, part);
-            listener.Prefixes.Add(url);
             EngineLog.Info(ServerLabel + ip);
-            listener.Start();
-            httpListener = listener;
-            var main = PulseManager.GetContext();
-            thread = new Thread(() => Listen(listener, main)) { IsBackground = true, Name = "WebServerManager" };
-            thread.Start();
+            // Handlers that need the game post to this context; it is taken here, on the main thread.
+            PulseManager.GetContext();
+            string required = !settings.RequireToken ? null
+                : settings.Token.Length > 0 ? settings.Token
+                : Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+            httpListener = WebListener.Start(IPAddress.Parse(ip), part, settings,
+                problems => new WebRequestPipeline(settings, required, GetEvent, PostEvent, problems));
+            token = required;
         }
 
         /// <summary>Registers a GET handler under <paramref name="type"/>; returns its full address.</summary>
-        public string AddGetEvent(string type, Action<HttpListenerContext> _GetEvent)
+        public string AddGetEvent(string type, Action<WebServerContext> _GetEvent)
         {
             GetEvent[type] = _GetEvent;
             return url + type + "/";
         }
 
+        /// <summary>Removes the GET handler of <paramref name="type"/>, if any.</summary>
         public void DelGetEvent(string type) => GetEvent.TryRemove(type, out _);
 
         /// <summary>Registers a POST handler under <paramref name="type"/>; returns its full address.</summary>
-        public string AddPostEvent(string type, Action<HttpListenerContext, string> _PostEvent)
+        public string AddPostEvent(string type, Action<WebServerContext, string> _PostEvent)
         {
             PostEvent[type] = _PostEvent;
             return url + type + "/";
         }
 
+        /// <summary>Removes the POST handler of <paramref name="type"/>, if any.</summary>
         public void DelPostEvent(string type) => PostEvent.TryRemove(type, out _);
 
-        /// <summary>Empties both handler maps and stops the listener; its thread ends as its wait fails.</summary>
+        /// <summary>Empties both handler maps and stops the listener, dropping its connections.</summary>
         public void RelaseServer()
         {
             GetEvent.Clear();
@@ -90,24 +113,12 @@ namespace NFramework
 
         /// <summary>
         /// The request body decoded with the character set it declares (UTF-8 when none or an unknown one),
-        /// or null when there is no body.
+        /// or null when there is no body. Reads and closes the body stream.
         /// </summary>
-        /// <exception cref="InvalidDataException">The body is longer than <see cref="MaxPostBytes"/>.</exception>
-        public static string GetRequestPostData(HttpListenerRequest request)
+        public static string GetRequestPostData(WebServerRequest request)
         {
             if (!request.HasEntityBody) return null;
-            if (request.ContentLength64 > MaxPostBytes) throw new InvalidDataException("request body too large");
-            var encoding = CharsetOf(request.ContentType);
-            using var stream = request.InputStream;
-            var body = new MemoryStream();
-            var chunk = new byte[8192];
-            int n;
-            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                if (body.Length + n > MaxPostBytes) throw new InvalidDataException("request body too large");
-                body.Write(chunk, 0, n);
-            }
-            using var reader = new StreamReader(new MemoryStream(body.GetBuffer(), 0, (int)body.Length), encoding);
+            using var reader = new StreamReader(request.InputStream, request.ContentEncoding, detectEncodingFromByteOrderMarks: false);
             return reader.ReadToEnd();
         }
 
@@ -117,28 +128,14 @@ namespace NFramework
             RelaseServer();
         }
 
-        private static Encoding CharsetOf(string contentType)
+        private string GetIP()
         {
-            if (contentType != null && MediaTypeHeaderValue.TryParse(contentType, out var media) && !string.IsNullOrEmpty(media.CharSet))
-            {
-                try
-                {
-                    return Encoding.GetEncoding(media.CharSet.Trim('"'));
-                }
-                catch (ArgumentException)
-                {
-                    // An unknown character set is read as UTF-8 rather than refused.
-                }
-            }
-            return new UTF8Encoding(false);
-        }
-
-        private static string GetIP()
-        {
+            string address = InForce.Address;
+            if (address != ListenerSettings.DeviceAddress) return address;
             try
             {
-                foreach (var address in Dns.GetHostAddresses(Dns.GetHostName()))
-                    if (address.AddressFamily == AddressFamily.InterNetwork) return address.ToString();
+                foreach (var candidate in Dns.GetHostAddresses(Dns.GetHostName()))
+                    if (candidate.AddressFamily == AddressFamily.InterNetwork) return candidate.ToString();
             }
             catch (Exception e) when (e is SocketException or ArgumentException)
             {
@@ -151,133 +148,8 @@ namespace NFramework
         {
             var listener = httpListener;
             httpListener = null;
-            thread = null;
-            if (listener == null) return;
-            try
-            {
-                listener.Close();
-            }
-            catch (ObjectDisposedException)
-            {
-                // The listener thread closed it already.
-            }
-        }
-
-        /// <summary>The listener thread: waits for requests until its listener is stopped, then closes it.</summary>
-        private void Listen(HttpListener listener, SynchronizationContext main)
-        {
-            try
-            {
-                while (true)
-                {
-                    HttpListenerContext context;
-                    try
-                    {
-                        context = listener.GetContext();
-                    }
-                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-                    {
-                        return;
-                    }
-                    Receive(context, main);
-                }
-            }
-            finally
-            {
-                try { listener.Close(); }
-                catch (ObjectDisposedException) { }
-            }
-        }
-
-        private void Receive(HttpListenerContext context, SynchronizationContext main)
-        {
-            var request = context.Request;
-            string method = request.HttpMethod;
-            if (method != "GET" && method != "POST")
-            {
-                context.Response.AddHeader("Allow", "GET, POST");
-                Answer(context, 405);
-                return;
-            }
-            string target = request.RawUrl ?? "";
-            if (!target.Contains('/'))
-            {
-                Answer(context, 400);
-                return;
-            }
-            string key = target.Split('/')[1];
-            if (method == "POST")
-            {
-                string body;
-                try
-                {
-                    body = GetRequestPostData(request);
-                }
-                catch (InvalidDataException)
-                {
-                    Answer(context, 413);
-                    return;
-                }
-                catch (Exception e) when (e is IOException or HttpListenerException or DecoderFallbackException)
-                {
-                    Answer(context, 400);
-                    return;
-                }
-                Hand(main, () => RunPost(context, key, body));
-            }
-            else
-            {
-                EngineLog.Info("GET:" + target);
-                EngineLog.Info(request.Url?.PathAndQuery);
-                Hand(main, () => RunGet(context, key));
-            }
-        }
-
-        // Without a main-thread context (none was captured) the handler runs on the listener thread.
-        private static void Hand(SynchronizationContext main, Action work)
-        {
-            if (main != null) main.Post(static w => ((Action)w)(), work);
-            else work();
-        }
-
-        private void RunGet(HttpListenerContext context, string key)
-        {
-            if (GetEvent.TryGetValue(key, out var handler)) Run(context, () => handler(context));
-            else Answer(context, 200);
-        }
-
-        private void RunPost(HttpListenerContext context, string key, string body)
-        {
-            if (PostEvent.TryGetValue(key, out var handler)) Run(context, () => handler(context, body));
-            else Answer(context, 200);
-        }
-
-        private static void Run(HttpListenerContext context, Action handler)
-        {
-            try
-            {
-                handler();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-                Answer(context, 500);
-            }
-        }
-
-        /// <summary>Closes the response with a status and no body; a client that has gone away is ignored.</summary>
-        private static void Answer(HttpListenerContext context, int status)
-        {
-            try
-            {
-                context.Response.StatusCode = status;
-                context.Response.ContentLength64 = 0;
-                context.Response.Close();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or IOException)
-            {
-                // The response was closed by the handler already, or the client left.
-            }
+            token = null;
+            listener?.Stop();
         }
     }
 }
