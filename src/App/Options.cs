@@ -1,14 +1,14 @@
 namespace App;
 
 /// <summary>Command-line options of the game.</summary>
-internal sealed record Options(string DataDir, int Frames, string Screenshot, string Script)
+internal sealed record Options(string DataDir, int Frames, string Screenshot, string Script, string Scene)
 {
-    public const string Usage = "usage: ShrineApp [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--script FILE]";
+    public const string Usage = "usage: ShrineApp [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--script FILE] [--scene NAME]";
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
     public static Options Parse(string[] args)
     {
-        string dataDir = null, screenshot = null, script = null;
+        string dataDir = null, screenshot = null, script = null, scene = null;
         int frames = 0;
         for (int i = 0; i < args.Length; i++)
         {
@@ -22,6 +22,7 @@ internal sealed record Options(string DataDir, int Frames, string Screenshot, st
                 case "--data-dir": dataDir = Value(); break;
                 case "--screenshot": screenshot = Value(); break;
                 case "--script": script = Value(); break;
+                case "--scene": scene = Value(); break;
                 case "--frames":
                     string v = Value();
                     if (!int.TryParse(v, out frames) || frames <= 0) throw new ArgumentException($"--frames needs a positive whole number, not '{v}'.");
@@ -32,6 +33,6 @@ internal sealed record Options(string DataDir, int Frames, string Screenshot, st
                     throw new ArgumentException($"unknown option '{args[i]}'. {Usage}");
             }
         }
-        return new Options(dataDir, frames, screenshot, script);
+        return new Options(dataDir, frames, screenshot, script, scene);
     }
 }

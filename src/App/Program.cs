@@ -35,7 +35,18 @@ internal static class Program
             runner = new ScriptRunner(host, options.Script, script);
             host.AddSystem(FramePhase.AfterInput, runner);
         }
-        host.LoadFirstScene(FirstScene);
+        bool demos = options.Scene != null && DemoScenes.LoadIfPresent();
+        try
+        {
+            host.LoadFirstScene(options.Scene ?? FirstScene);
+        }
+        catch (ArgumentException) when (options.Scene != null)
+        {
+            Console.Error.WriteLine(demos
+                ? $"unknown scene '{options.Scene}': there is no file Scenes/{options.Scene}.scene.json among the resources."
+                : $"unknown scene '{options.Scene}': this build has only the game's scenes. {DemoScenes.NotShipped}");
+            return 2;
+        }
         host.Run(options.Frames, options.Screenshot);
         if (runner?.Failure != null) return 3;
         // A failed start-up stays on screen until the window is closed, then counts as a failed run.

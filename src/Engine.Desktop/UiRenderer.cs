@@ -20,6 +20,9 @@ public sealed class UiRenderer : IDisposable
     private Rect lastClip;
     private int lastClipId = -1;
 
+    /// <summary>The uploaded pictures, shared with the world's drawing.</summary>
+    internal TextureCache Textures => textures;
+
     /// <summary>Graphics drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 

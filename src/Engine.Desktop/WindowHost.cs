@@ -13,6 +13,7 @@ public sealed class WindowHost : Host
 {
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly UiRenderer renderer = new();
+    private readonly WorldRenderer world;
     private readonly DeviceAudio audio;
     private Letterbox viewport;
     private bool charactersLoaded;
@@ -36,6 +37,7 @@ public sealed class WindowHost : Host
         this.width = width;
         this.height = height;
         this.title = title ?? "";
+        world = new WorldRenderer(renderer.Textures);
         NativeHeap.ReturnLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         audio = DeviceAudio.Open();
@@ -60,6 +62,9 @@ public sealed class WindowHost : Host
 
     /// <summary>The drawing of the canvases (figures for tests and benchmarks).</summary>
     public UiRenderer Renderer => renderer;
+
+    /// <summary>The drawing of the world through the main camera, before the canvases.</summary>
+    public WorldRenderer WorldRenderer => world;
 
     /// <summary>
     /// Runs frames until the window closes or quitting is asked for; with <paramref name="maxFrames"/> &gt; 0
@@ -140,6 +145,8 @@ public sealed class WindowHost : Host
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(BarColor));
         Raylib.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, ToRaylib(Background));
+        try { world.Draw(viewport.X, viewport.Y, viewport.Width, viewport.Height); }
+        catch (Exception e) { EngineLog.Exception(e); }
         try { renderer.Draw(viewport.X, viewport.Y, viewport.Width, viewport.Height); }
         catch (Exception e) { EngineLog.Exception(e); }
         if (captureThisFrame && screenshotPath != null)
@@ -160,6 +167,7 @@ public sealed class WindowHost : Host
     {
         if (released) return;
         released = true;
+        if (windowOpen) world.Dispose();
         if (windowOpen) renderer.Dispose();
         audio?.Dispose();
         if (windowOpen) Raylib.CloseWindow();

@@ -25,6 +25,7 @@ public class PublishedGameTests
         {
             Publish(game);
             string program = Path.Combine(game, "ShrineApp");
+            ShipsNoDemonstrations(game, program);
             string play = Script(dir, "play.txt",
                 "click Btn_OK", "wait 0.5", "click Btn_Login", "wait 0.5",
                 "click Btn_QianZhuang", "wait 1.5", "click Btn_PlayAd", "wait 6.5", "click Btn_Close", "wait 0.3",
@@ -56,6 +57,17 @@ public class PublishedGameTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>The framework's demonstration scenes stay out of the shipped game, and asking for one says so.</summary>
+    private static void ShipsNoDemonstrations(string game, string program)
+    {
+        Assert.Empty(Directory.EnumerateFiles(game, "NFramework.Demos*", SearchOption.AllDirectories));
+        var scenes = Directory.EnumerateFiles(Path.Combine(game, "content/Resources/Scenes")).Select(Path.GetFileName);
+        Assert.Equal(new[] { "Launch.scene.json" }, scenes);
+        var (code, output) = WindowRun.RunProgram(program, "--scene", "OverLook", "--frames", "5", "--data-dir", Path.Combine(game, "no-data"));
+        Assert.Equal(2, code);
+        Assert.Contains("demonstration scenes are not shipped with the published game", output);
     }
 
     private static void Publish(string into)

@@ -5,6 +5,7 @@ internal static class AssetKind
 {
     public static readonly string[] TemplateExt = { ".tpl.json" };
     public static readonly string[] SceneExt = { ".scene.json" };
+    public static readonly string[] AnimationExt = { ".anim.json" };
     public static readonly string[] TextExt = { ".json", ".txt", ".bytes", ".csv", ".xml", ".md" };
     public static readonly string[] PictureExt = { ".png", ".jpg", ".jpeg" };
     public static readonly string[] AudioExt = { ".ogg", ".wav" };
@@ -18,10 +19,11 @@ internal static class AssetKind
         if (type == typeof(Picture)) return PictureExt;
         if (type == typeof(AudioClip)) return AudioExt;
         if (type == typeof(ShaderAsset)) return ShaderExt;
+        if (type == typeof(AnimationClip)) return AnimationExt;
         if (type == typeof(FontAsset)) return FontExt;
         if (type == typeof(TextAsset)) return TextExt;
         if (type == typeof(Asset) || type == typeof(object))
-            return TemplateExt.Concat(PictureExt).Concat(AudioExt).Concat(ShaderExt).Concat(FontExt).Concat(TextExt).ToArray();
+            return TemplateExt.Concat(AnimationExt).Concat(PictureExt).Concat(AudioExt).Concat(ShaderExt).Concat(FontExt).Concat(TextExt).ToArray();
         return Array.Empty<string>();
     }
 
@@ -29,7 +31,7 @@ internal static class AssetKind
     public static string ExtensionOf(string file)
     {
         string lower = file.ToLowerInvariant();
-        foreach (var e in TemplateExt.Concat(SceneExt))
+        foreach (var e in TemplateExt.Concat(SceneExt).Concat(AnimationExt))
             if (lower.EndsWith(e, StringComparison.Ordinal)) return e;
         string ext = System.IO.Path.GetExtension(lower);
         return ext.Length > 0 ? ext : null;

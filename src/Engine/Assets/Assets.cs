@@ -117,6 +117,7 @@ public static class Assets
                 ".wav" => new AudioClip(bytes, "wav", name),
                 ".shader" or ".glsl" => new ShaderAsset(bytes),
                 ".ttf" or ".otf" => new FontAsset(bytes),
+                ".anim.json" => AnimationClipReader.Read(new TextAsset(bytes).Text, file),
                 _ => new TextAsset(bytes),
             };
         }

@@ -10,6 +10,7 @@ public sealed class Mesh
 {
     private Vector3[] vertices = Array.Empty<Vector3>();
     private int[] triangles = Array.Empty<int>();
+    private Vector2[] uvs = Array.Empty<Vector2>();
 
     public string Name { get; set; } = "";
 
@@ -23,6 +24,7 @@ public sealed class Mesh
             foreach (int i in triangles)
                 if (i >= v.Length) throw new ArgumentException($"The triangles name vertex {i}, beyond the {v.Length} given.", nameof(value));
             vertices = v;
+            Version++;
         }
     }
 
@@ -38,8 +40,19 @@ public sealed class Mesh
                 if (i < 0 || i >= vertices.Length)
                     throw new ArgumentException($"Vertex number {i} is outside the {vertices.Length} vertices.", nameof(value));
             triangles = t;
+            Version++;
         }
     }
+
+    /// <summary>Picture coordinates, one per vertex (0 to 1, origin at the picture's lower left); empty for none.</summary>
+    public Vector2[] Uvs
+    {
+        get => uvs;
+        set { uvs = value ?? Array.Empty<Vector2>(); Version++; }
+    }
+
+    /// <summary>Counts changes of the vertices, triangles and picture coordinates (a drawn copy is made again).</summary>
+    internal int Version { get; private set; }
 
     /// <summary>One unit normal per vertex (zero where no triangle with an area touches it).</summary>
     public Vector3[] Normals { get; private set; } = Array.Empty<Vector3>();
@@ -82,5 +95,6 @@ public sealed class Mesh
             sums[i] = length > 1e-12f ? sums[i] / length : Vector3.Zero;
         }
         Normals = sums;
+        Version++;
     }
 }

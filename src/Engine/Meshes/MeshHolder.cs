@@ -1,7 +1,7 @@
 namespace Engine;
 
-/// <summary>Gives an entity a mesh (copies of the entity share it). The window backend draws canvases only, so a mesh is shape data for now.</summary>
-public sealed class MeshHolder : Component
+/// <summary>Gives an entity a mesh (copies of the entity share it), drawn in the world with its material.</summary>
+public sealed class MeshHolder : WorldGraphic
 {
     public Mesh Mesh { get; set; }
 }

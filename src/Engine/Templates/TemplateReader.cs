@@ -311,7 +311,7 @@ internal sealed class TemplateReader
     }
 
     /// <summary>Rotation from Euler angles in degrees (about X, then Y, then Z).</summary>
-    private static Quaternion Euler(float[] d)
+    internal static Quaternion Euler(float[] d)
     {
         const float toRad = MathF.PI / 180f;
         return Quaternion.CreateFromAxisAngle(Vector3.UnitZ, d[2] * toRad)

@@ -75,6 +75,15 @@ public sealed class Canvas : Component
         return into;
     }
 
+    /// <summary>The scale of the backmost enabled root canvas, or 1 when none is shown.</summary>
+    internal static float RootScale()
+    {
+        Canvas first = null;
+        foreach (var c in active)
+            if (c.IsAlive && c.IsActiveAndEnabled && c.IsRoot && (first == null || Later(first, c))) first = c;
+        return first == null || first.ScaleFactor <= 0 ? 1f : first.ScaleFactor;
+    }
+
     private static bool Later(Canvas a, Canvas b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder > b.SortingOrder : a.sequence > b.sequence;
 
