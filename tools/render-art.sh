@@ -1,5 +1,7 @@
 #!/usr/bin/env bash
-# Renders our SVG art in tools/art/ to the PNG pictures under content/Resources/.
+# Renders our SVG art in tools/art/ to the PNG pictures under content/Resources/: the table below, and
+# every offering and instrument picture (tools/art/GongPin/*.svg, tools/art/FaQi/*.svg to UIItem/...).
+# Fails when a row of the offering or instrument table names a picture that has no drawing.
 # Nine-slice pictures also get <name>.png.meta.json: {"border":[left,bottom,right,top]} in pixels,
 # the edges that must keep their size when the picture is stretched.
 # Needs the Debian packages librsvg2-bin and fonts-wqy-microhei (the art's text uses that font).
@@ -38,6 +40,7 @@ table=(
   "white.svg|UI/white.png|8|8|-"
   "ad_video_poster.svg|Ads/video_poster.png|1080|1920|-"
   "ad_banner.svg|Ads/banner.png|800|100|-"
+  "ad_landing.svg|Ads/landing.png|840|1100|-"
 )
 
 for row in "${table[@]}"; do
@@ -54,4 +57,25 @@ for row in "${table[@]}"; do
     printf '{"border":[%d,%d,%d,%d]}\n' "$l" "$b" "$r" "$t" >"$out.meta.json"
   fi
   echo "$dst ${w}x${h} $(stat -c %s "$out") bytes"
+done
+
+# Item pictures: drawn for a box of 170 x 160, rendered at twice that so large windows stay sharp.
+for folder in GongPin FaQi; do
+  out_dir="$res/UIItem/$folder"
+  mkdir -p "$out_dir"
+  rm -f "$out_dir"/*.png
+  for svg in "$art/$folder"/*.svg; do
+    name="$(basename "$svg" .svg)"
+    rsvg-convert -w 340 -h 320 -f png -o "$out_dir/$name.png" "$svg"
+    echo "UIItem/$folder/$name.png 340x320 $(stat -c %s "$out_dir/$name.png") bytes"
+  done
+  missing="$(python3 -c '
+import json, os, sys
+rows = json.load(open(sys.argv[1], encoding="utf-8"))
+print(" ".join(r["ResName"] for r in rows if not os.path.isfile(os.path.join(sys.argv[2], r["ResName"] + ".svg"))))
+' "$res/Configs/$folder.json" "$art/$folder")"
+  if [[ -n $missing ]]; then
+    echo "Configs/$folder.json names pictures with no drawing in tools/art/$folder: $missing" >&2
+    exit 1
+  fi
 done

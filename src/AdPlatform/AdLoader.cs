@@ -37,11 +37,11 @@ public sealed class AdLoader
         ArgumentNullException.ThrowIfNull(slot);
         ArgumentNullException.ThrowIfNull(listener);
         var sim = AdSdk.Simulation;
-        var refusal = Refusal(slot, express: true, sim) ?? MissingCreatives(sim, out _);
+        var refusal = Refusal(slot, express: true, sim) ?? MissingMaterial(sim, out _);
         Answer(sim, callbackOnMainThread, refusal, listener.OnError, () =>
         {
-            MissingCreatives(sim, out var pictures);
-            var ads = Enumerable.Range(0, slot.AdCount).Select(_ => new ExpressAd(slot, pictures)).ToList();
+            MissingMaterial(sim, out var material);
+            var ads = Enumerable.Range(0, slot.AdCount).Select(_ => new ExpressAd(slot, material)).ToList();
             return () => listener.OnExpressAdLoad(ads);
         });
     }
@@ -51,13 +51,13 @@ public sealed class AdLoader
         ArgumentNullException.ThrowIfNull(slot);
         ArgumentNullException.ThrowIfNull(listener);
         var sim = AdSdk.Simulation;
-        var refusal = Refusal(slot, express: false, sim) ?? MissingCreatives(sim, out _);
+        var refusal = Refusal(slot, express: false, sim) ?? MissingMaterial(sim, out _);
         if (refusal == null && !Enum.IsDefined(slot.NativeKind))
             refusal = (AdErrors.InvalidRequest, $"native ad kind {(int)slot.NativeKind} is unknown");
         Answer(sim, callbackOnMainThread, refusal, listener.OnError, () =>
         {
-            MissingCreatives(sim, out var pictures);
-            var ads = Enumerable.Range(0, slot.AdCount).Select(_ => new NativeAd(slot, pictures)).ToList();
+            MissingMaterial(sim, out var material);
+            var ads = Enumerable.Range(0, slot.AdCount).Select(_ => new NativeAd(slot, material)).ToList();
             return () => listener.OnNativeAdLoad(ads);
         });
     }
@@ -70,11 +70,14 @@ public sealed class AdLoader
         return null;
     }
 
-    private static (int Code, string Message)? MissingCreatives(AdSimulation sim, out List<Picture> pictures)
+    private static (int Code, string Message)? MissingMaterial(AdSimulation sim, out BannerMaterial material)
     {
-        pictures = sim.BannerCreatives.Select(Assets.Load<Picture>).ToList();
-        if (pictures.Count > 0 && pictures.All(p => p != null)) return null;
-        return (AdErrors.NoMaterial, "a banner creative is missing: " + string.Join(", ", sim.BannerCreatives));
+        var pictures = sim.BannerCreatives.Select(Assets.Load<Picture>).ToList();
+        var landing = Assets.Load<Picture>(sim.BannerLanding);
+        material = new BannerMaterial(pictures, landing);
+        if (pictures.Count == 0 || pictures.Any(p => p == null))
+            return (AdErrors.NoMaterial, "a banner creative is missing: " + string.Join(", ", sim.BannerCreatives));
+        return landing == null ? (AdErrors.NoMaterial, "the banner's landing page is missing: " + sim.BannerLanding) : null;
     }
 
     /// <summary>After the loading time: the refusal, or the ads made then and handed over.</summary>

@@ -20,6 +20,7 @@ public static class AdSdk
             if (!double.IsFinite(value.LoadSeconds) || value.LoadSeconds < 0) throw new ArgumentException("LoadSeconds must be a non-negative number.", nameof(value));
             if (!double.IsFinite(value.VideoSeconds) || value.VideoSeconds < 0) throw new ArgumentException("VideoSeconds must be a non-negative number.", nameof(value));
             if (value.BannerCreatives == null || value.BannerCreatives.Count == 0) throw new ArgumentException("A banner needs at least one creative.", nameof(value));
+            if (string.IsNullOrEmpty(value.BannerLanding)) throw new ArgumentException("A banner needs a landing page.", nameof(value));
             simulation = value;
         }
     }

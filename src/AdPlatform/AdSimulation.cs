@@ -2,7 +2,8 @@ namespace AdPlatform;
 
 /// <summary>
 /// How the simulated network behaves: how long a load takes, how long a rewarded video plays, whether
-/// loads fail, whether a play-again video is offered, and the creatives a banner rotates through.
+/// loads fail, whether a play-again video is offered, the creatives a banner rotates through and the
+/// page its click opens.
 /// The host application passes these in; the SDK reads no settings of its own.
 /// </summary>
 public sealed class AdSimulation
@@ -21,6 +22,9 @@ public sealed class AdSimulation
 
     /// <summary>Pictures (resource paths) a banner shows in turn, one per slide.</summary>
     public IReadOnlyList<string> BannerCreatives { get; init; } = new[] { "Ads/banner" };
+
+    /// <summary>Picture (resource path) of the advertiser's page that a click on a banner opens.</summary>
+    public string BannerLanding { get; init; } = "Ads/landing";
 
     /// <summary>Picture (resource path) of a rewarded video.</summary>
     public string VideoPoster { get; init; } = "Ads/video_poster";

@@ -6,7 +6,7 @@ namespace AdPlatform;
 /// <summary>
 /// A strip across the bottom of the activity: the ad's picture (a button), a dislike mark in its corner
 /// and, when that is pressed, a menu of reasons above the strip. With a slide interval it moves on to
-/// the next creative each interval.
+/// the next creative each interval. A click opens the advertiser's page (<see cref="LandingCard"/>).
 /// </summary>
 internal sealed class BannerView : Component
 {
@@ -16,6 +16,8 @@ internal sealed class BannerView : Component
     private List<Picture> creatives;
     private Image picture;
     private Entity menu;
+    private Entity landing;
+    private Picture page;
     private long slideTicks;
     private long lastSlide;
     private Action clicked;
@@ -27,7 +29,7 @@ internal sealed class BannerView : Component
 
     public float Height { get; private set; }
 
-    public static BannerView Open(string name, AdActivity activity, List<Picture> creatives, float aspect, bool keepAspect,
+    public static BannerView Open(string name, AdActivity activity, BannerMaterial material, float aspect, bool keepAspect,
         int slideMs, Action clicked, Action<int, string> disliked, Action cancelled)
     {
         float height = activity.Size.X / aspect;
@@ -36,12 +38,13 @@ internal sealed class BannerView : Component
         Widgets.Image(root, new Color(0.06f, 0.2f, 0.15f, 1f), raycast: false);
         var picRt = Widgets.Fill("Picture", root.Entity);
         var self = root.Entity.AddComponent<BannerView>();
-        self.creatives = creatives;
+        self.creatives = material.Creatives;
+        self.page = material.Landing;
         self.Height = height;
-        self.picture = Widgets.Image(picRt, Color.White, creatives[0]);
+        self.picture = Widgets.Image(picRt, Color.White, self.creatives[0]);
         self.picture.PreserveAspect = keepAspect;
         // The whole strip is the ad: a press anywhere on it but the dislike mark is a click.
-        root.Entity.AddComponent<Button>().OnClick.AddListener(() => self.clicked());
+        root.Entity.AddComponent<Button>().OnClick.AddListener(self.Clicked);
         self.clicked = clicked;
         self.disliked = disliked;
         self.cancelled = cancelled;
@@ -60,6 +63,13 @@ internal sealed class BannerView : Component
         lastSlide = now;
         Slide = (Slide + 1) % creatives.Count;
         picture.Picture = creatives[Slide];
+    }
+
+    private void Clicked()
+    {
+        clicked();
+        // A sibling of the strip, drawn over it and over the dislike menu.
+        if (landing == null || !landing.IsAlive) landing = LandingCard.Open(Entity.Name + "_Landing", Entity.Parent, page);
     }
 
     private void OpenMenu()
@@ -85,6 +95,7 @@ internal sealed class BannerView : Component
     protected override void OnDestroyed()
     {
         if (menu != null && menu.IsAlive) menu.Destroy();
+        if (landing != null && landing.IsAlive) landing.Destroy();
     }
 
     private void Choose(int index)

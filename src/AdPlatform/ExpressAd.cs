@@ -9,16 +9,16 @@ namespace AdPlatform;
 public sealed class ExpressAd
 {
     private readonly AdSlot slot;
-    private readonly List<Picture> creatives;
+    private readonly BannerMaterial material;
     private BannerView view;
     private (IExpressInteractionListener Listener, bool Main) interaction;
     private (IAppDownloadListener Listener, bool Main) download;
     private bool downloading;
 
-    internal ExpressAd(AdSlot slot, List<Picture> creatives)
+    internal ExpressAd(AdSlot slot, BannerMaterial material)
     {
         this.slot = slot;
-        this.creatives = creatives;
+        this.material = material;
     }
 
     /// <summary>Milliseconds between creatives; 0 keeps the first.</summary>
@@ -58,7 +58,7 @@ public sealed class ExpressAd
             Send(l => l.OnRenderFailed(code, problem));
             return;
         }
-        view = BannerView.Open("AdBanner", activity, creatives, slot.ExpressViewWidth / slot.ExpressViewHeight, keepAspect: false, SlideInterval,
+        view = BannerView.Open("AdBanner", activity, material, slot.ExpressViewWidth / slot.ExpressViewHeight, keepAspect: false, SlideInterval,
             clicked: Clicked,
             disliked: (i, reason) =>
             {

@@ -6,13 +6,13 @@ namespace AdPlatform;
 public sealed class NativeAd
 {
     private readonly AdSlot slot;
-    private readonly List<Picture> creatives;
+    private readonly BannerMaterial material;
     private BannerView view;
 
-    internal NativeAd(AdSlot slot, List<Picture> creatives)
+    internal NativeAd(AdSlot slot, BannerMaterial material)
     {
         this.slot = slot;
-        this.creatives = creatives;
+        this.material = material;
     }
 
     public NativeAdKind Kind => slot.NativeKind;
@@ -32,7 +32,7 @@ public sealed class NativeAd
             EngineLog.Warning("[AdPlatform] native ad: " + (IsDestroyed ? "the ad has been destroyed" : IsShowing ? "the ad is on screen already" : "there is no activity to show the ad in"));
             return false;
         }
-        view = BannerView.Open("AdNative", activity, creatives, slot.ImageWidth / (float)slot.ImageHeight, keepAspect: true, 0,
+        view = BannerView.Open("AdNative", activity, material, slot.ImageWidth / (float)slot.ImageHeight, keepAspect: true, 0,
             clicked: () => { if (listener != null) Delivery.Post(callbackOnMainThread, listener.OnClicked); },
             disliked: (i, reason) =>
             {

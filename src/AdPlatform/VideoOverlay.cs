@@ -18,12 +18,25 @@ internal sealed class VideoOverlay : Component
     private bool downloading;
     private int playAgainCount;
 
+    // Height of the bar across the top that holds the controls, in canvas units.
+    private const float TopBarHeight = 124;
+
+    // The poster's call-to-action button, as fractions of the poster from its lower left corner, so it
+    // stays under the button at whatever size the poster is shown.
+    private static readonly Vector2 CallMin = new(260f / 1080, 230f / 1920), CallMax = new(820f / 1080, 360f / 1920);
+
     public static VideoOverlay Open(RewardVideo video, AdActivity activity, Picture poster)
     {
         var root = Widgets.Fill("AdVideo", activity.Entity);
         Widgets.Image(root, Color.Black);
-        var posterRt = Widgets.Node("AdVideo_Poster", root.Entity, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
-            new Vector2(0.5f, 0.5f), new Vector2(1080, 1920), Vector2.Zero);
+
+        // The poster fills the room under the controls, whole and in its own proportions, so the bar
+        // never hides the labels at its top.
+        var room = activity.Size - new Vector2(0, TopBarHeight);
+        var own = new Vector2(poster.Width, poster.Height);
+        float scale = MathF.Min(room.X / own.X, room.Y / own.Y);
+        var posterRt = Widgets.Node("AdVideo_Poster", root.Entity, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(0.5f, 0.5f), own * scale, new Vector2(0, room.Y * 0.5f));
         var img = Widgets.Image(posterRt, Color.White, poster, raycast: false);
         img.PreserveAspect = true;
 
@@ -31,15 +44,13 @@ internal sealed class VideoOverlay : Component
         self.video = video;
 
         // The poster's own call-to-action button is the bar.
-        var bar = Widgets.Node("AdVideo_Bar", posterRt.Entity, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
-            new Vector2(0.5f, 0.5f), new Vector2(560, 130), new Vector2(0, 298));
+        var bar = Widgets.Node("AdVideo_Bar", posterRt.Entity, CallMin, CallMax, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Widgets.Image(bar, Color.Clear);
         bar.Entity.AddComponent<Button>().OnClick.AddListener(self.BarClicked);
 
-        // A shaded bar across the top holds the controls, clear of the poster's headline.
         var top = Widgets.Node("AdVideo_Top", root.Entity, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f),
-            new Vector2(0, 124), Vector2.Zero);
-        Widgets.Image(top, new Color(0.04f, 0.04f, 0.04f, 0.9f), raycast: false);
+            new Vector2(0, TopBarHeight), Vector2.Zero);
+        Widgets.Image(top, new Color(0.04f, 0.04f, 0.04f, 1f), raycast: false);
         Widgets.Label(Widgets.Fill("Label", top.Entity), "广告", 34, new Color(0.8f, 0.8f, 0.8f, 1f));
         var pill = Widgets.Node("AdVideo_Countdown", top.Entity, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f),
             new Vector2(380, 84), new Vector2(-24, 0));

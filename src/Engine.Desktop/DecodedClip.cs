@@ -38,14 +38,16 @@ internal sealed class DecodedClip : IDeviceClip
 
     private sealed class Voice(DecodedClip clip, Sound sound, bool loop) : IDeviceVoice
     {
-        private bool paused;
+        private bool held;
 
         public bool IsPlaying => loop || Raylib.IsSoundPlaying(sound);
 
-        public void Pause(bool value)
+        public bool Loops => loop;
+
+        public void Hold(bool value)
         {
-            if (!loop || paused == value) return;
-            paused = value;
+            if (held == value) return;
+            held = value;
             if (value) Raylib.PauseSound(sound);
             else Raylib.ResumeSound(sound);
         }
@@ -56,7 +58,7 @@ internal sealed class DecodedClip : IDeviceClip
 
         public bool Update()
         {
-            if (paused || Raylib.IsSoundPlaying(sound)) return true;
+            if (held || Raylib.IsSoundPlaying(sound)) return true;
             if (!loop) return false;
             Raylib.PlaySound(sound);
             return true;
@@ -64,7 +66,7 @@ internal sealed class DecodedClip : IDeviceClip
 
         public void Stop()
         {
-            paused = false;
+            held = false;
             Raylib.StopSound(sound);
             clip.idle.Push(sound);
         }

@@ -17,8 +17,10 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
     private readonly Dictionary<AudioClip, IDeviceClip> decoded = new();
     private readonly Dictionary<int, IDeviceVoice> voices = new();
     private readonly List<int> ended = new();
+    // Voices their sources paused; while the window is hidden the loops (the music) are held as well.
+    private readonly HashSet<int> paused = new();
     private int next;
-    private bool closed, paused;
+    private bool closed, hidden;
 
     /// <summary>Opens the default device; null (and one log line) when there is none.</summary>
     public static DeviceAudio Open()
@@ -40,17 +42,28 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
         var ready = ClipOf(clip, loop);
         if (ready == null) return id; // undecodable: a voice that is over at once
         var voice = ready.Play(volume, loop);
-        if (paused) voice.Pause(true);
         voices[id] = voice;
+        if (hidden) Hold(id, voice);
         return id;
     }
 
     public void Stop(int voice)
     {
+        paused.Remove(voice);
         if (voices.Remove(voice, out var v)) v.Stop();
     }
 
-    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && v.IsPlaying;
+    public bool IsPlaying(int voice) => !paused.Contains(voice) && voices.TryGetValue(voice, out var v) && v.IsPlaying;
+
+    public void Pause(int voice)
+    {
+        if (voices.TryGetValue(voice, out var v) && paused.Add(voice)) Hold(voice, v);
+    }
+
+    public void Resume(int voice)
+    {
+        if (paused.Remove(voice) && voices.TryGetValue(voice, out var v)) Hold(voice, v);
+    }
 
     public void SetVolume(int voice, float volume)
     {
@@ -59,16 +72,20 @@ internal sealed class DeviceAudio : IAudioOutput, IDisposable
 
     public void SetLoop(int voice, bool loop)
     {
-        if (voices.TryGetValue(voice, out var v)) v.SetLoop(loop);
+        if (!voices.TryGetValue(voice, out var v)) return;
+        v.SetLoop(loop);
+        Hold(voice, v);
     }
 
     /// <summary>Holds every loop (the music) while the window cannot be seen, and lets it go on after.</summary>
     public void PauseLoops(bool value)
     {
-        if (paused == value) return;
-        paused = value;
-        foreach (var v in voices.Values) v.Pause(value);
+        if (hidden == value) return;
+        hidden = value;
+        foreach (var (id, v) in voices) Hold(id, v);
     }
+
+    private void Hold(int id, IDeviceVoice voice) => voice.Hold(paused.Contains(id) || (hidden && voice.Loops));
 
     public void Update()
     {

@@ -16,8 +16,11 @@ internal interface IDeviceVoice
 
     void SetLoop(bool loop);
 
-    /// <summary>Holds a loop where it is (true) or lets it go on (false); a voice that ends by itself is left alone.</summary>
-    void Pause(bool paused);
+    /// <summary>Whether the voice starts again at its end.</summary>
+    bool Loops { get; }
+
+    /// <summary>Holds the voice where it is (true) or lets it go on (false); a held voice is neither fed nor ended.</summary>
+    void Hold(bool held);
 
     /// <summary>Once per frame; false when the voice has ended.</summary>
     bool Update();

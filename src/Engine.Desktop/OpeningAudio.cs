@@ -21,6 +21,10 @@ internal sealed class OpeningAudio : IAudioOutput
 
     public bool IsPlaying(int voice) => Output.IsPlaying(voice);
 
+    public void Pause(int voice) => Output.Pause(voice);
+
+    public void Resume(int voice) => Output.Resume(voice);
+
     public void SetVolume(int voice, float volume) => Output.SetVolume(voice, volume);
 
     public void SetLoop(int voice, bool loop) => Output.SetLoop(voice, loop);

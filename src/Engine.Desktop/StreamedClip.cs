@@ -68,14 +68,16 @@ internal sealed unsafe class StreamedClip : IDeviceClip
 
     private sealed class Voice(StreamedClip clip, Music music) : IDeviceVoice
     {
-        private bool paused;
+        private bool held;
 
-        public bool IsPlaying => paused || Raylib.IsMusicStreamPlaying(music);
+        public bool IsPlaying => held || Raylib.IsMusicStreamPlaying(music);
 
-        public void Pause(bool value)
+        public bool Loops => music.Looping;
+
+        public void Hold(bool value)
         {
-            if (paused == value) return;
-            paused = value;
+            if (held == value) return;
+            held = value;
             if (value) Raylib.PauseMusicStream(music);
             else Raylib.ResumeMusicStream(music);
         }
@@ -87,14 +89,14 @@ internal sealed unsafe class StreamedClip : IDeviceClip
 
         public bool Update()
         {
-            if (paused) return true;
+            if (held) return true;
             Raylib.UpdateMusicStream(music);
             return Raylib.IsMusicStreamPlaying(music);
         }
 
         public void Stop()
         {
-            paused = false;
+            held = false;
             Raylib.StopMusicStream(music);
             clip.idle.Push(music);
         }

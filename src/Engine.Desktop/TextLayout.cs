@@ -25,6 +25,12 @@ internal sealed class TextLayout
     public float TopOffset;
     public float Scale;
 
+    /// <summary>The size the text is laid out at: its own, or the one shrinking to fit chose.</summary>
+    public int FontSize;
+
+    /// <summary>Distance between lines as a multiple of the size, before the text's own spacing.</summary>
+    private const float LineHeight = 1.25f;
+
     public bool IsCurrent(Text text, FontAtlas atlas, in Rect rect) =>
         TextVersion == text.Version && Atlas == atlas && AtlasVersion == atlas.Version && Width == rect.Width && Height == rect.Height;
 
@@ -57,13 +63,15 @@ internal sealed class TextLayout
             Array.Resize(ref X, n);
             Array.Resize(ref LineOf, n);
         }
-        Scale = text.FontSize / (float)FontAtlas.BaseSize;
         int fallback = atlas.GlyphIndex('?');
         for (int i = 0; i < Count; i++)
         {
             int g = atlas.GlyphIndex(Codepoints[i]);
             Glyph[i] = g >= 0 ? g : fallback;
         }
+        bool wrap = text.Wrap && !text.ShrinkToFit;
+        FontSize = text.ShrinkToFit ? FittedSize(text, atlas, rect) : text.FontSize;
+        Scale = FontSize / (float)FontAtlas.BaseSize;
 
         float Advance(int i)
         {
@@ -91,7 +99,7 @@ internal sealed class TextLayout
             }
             if (i > start && (c == ' ' || IsWide(c) || IsWide(Codepoints[i - 1])) && NoLineStart.IndexOf((char)c) < 0) breakAt = i;
             float w = Advance(i);
-            if (text.Wrap && x + w > rect.Width && i > start)
+            if (wrap && x + w > rect.Width && i > start)
             {
                 int at = breakAt > start ? breakAt : i;
                 EndLine(start, at);
@@ -105,8 +113,8 @@ internal sealed class TextLayout
             x += w;
         }
 
-        LineAdvance = text.FontSize * 1.25f * text.LineSpacing;
-        float block = Lines == 0 ? 0 : (Lines - 1) * LineAdvance + text.FontSize;
+        LineAdvance = FontSize * LineHeight * text.LineSpacing;
+        float block = Lines == 0 ? 0 : (Lines - 1) * LineAdvance + FontSize;
         var a = text.Alignment;
         int v = (int)a / 3, h = (int)a % 3;
         TopOffset = v == 0 ? 0 : v == 1 ? (rect.Height - block) * 0.5f : rect.Height - block;
@@ -132,6 +140,26 @@ internal sealed class TextLayout
             LineX[Lines] = gx;
             Lines++;
         }
+    }
+
+    /// <summary>Measures the lines (split at "\n" only) at size 1 and asks <see cref="TextFit"/> for the size.</summary>
+    private int FittedSize(Text text, FontAtlas atlas, in Rect rect)
+    {
+        float widest = 0, line = 0;
+        int lines = 1;
+        for (int i = 0; i < Count; i++)
+        {
+            if (Codepoints[i] == '\n')
+            {
+                lines++;
+                line = 0;
+                continue;
+            }
+            if (Glyph[i] >= 0) line += atlas[Glyph[i]].AdvanceX;
+            widest = Math.Max(widest, line);
+        }
+        var atOne = new System.Numerics.Vector2(widest / FontAtlas.BaseSize, 1 + (lines - 1) * LineHeight * text.LineSpacing);
+        return TextFit.Size(atOne, new System.Numerics.Vector2(rect.Width, rect.Height), text.FontSize, text.MinFontSize);
     }
 
     private static bool IsWide(int c) => c >= 0x2E80 && c <= 0x9FFF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF || c >= 0x3000 && c <= 0x303F;

@@ -1,5 +1,6 @@
 using AdPlatform;
 using Engine;
+using StbImageSharp;
 
 namespace AdPlatform.Tests;
 
@@ -22,7 +23,9 @@ public class BannerTests
 
         ad.SetDownloadListener(r, true);
         sdk.Ui.Click("AdBanner");
+        sdk.Ui.Click("AdBanner_Landing_Close");
         sdk.Ui.Click("AdBanner");
+        sdk.Ui.Click("AdBanner_Landing_Close");
         sdk.Host.Advance(1.1);
         Assert.Equal(new[] { "clicked", "download:0%", "clicked", "download:50%", "downloaded" }, r.Events.Skip(3));
 
@@ -35,6 +38,61 @@ public class BannerTests
         ad.ShowIn(AdActivity.Current, r, r, true);
         sdk.Host.RunFrames(1);
         Assert.Equal("render-failed:" + AdErrors.AdUnusable, r.Events.Last());
+    }
+
+    [Fact]
+    public void A_click_opens_the_advertisers_page_over_the_game_until_it_is_closed()
+    {
+        using var sdk = new Sdk(new AdSimulation { LoadSeconds = 0 });
+        var r = new Recorder();
+        var ad = sdk.LoadBanner(r);
+        ad.ShowIn(AdActivity.Current, r, r, true);
+        var strip = Stage.Find("AdBanner");
+        var point = UiDriver.ScreenPoint(strip.Transform);
+        sdk.Ui.Click("AdBanner");
+        Assert.True(sdk.Shown("AdBanner_Landing_Close"));
+        var page = Stage.Find("AdBanner_Landing").Find("AdBanner_Landing_Page");
+        Assert.Same(Assets.Load<Picture>("Ads/landing"), page.GetComponent<Image>().Picture);
+
+        // The page takes the pointer: a press where the strip lies is no second click on the ad.
+        sdk.Ui.ClickAt(point);
+        Assert.Single(r.Events, "clicked");
+
+        sdk.Ui.Click("AdBanner_Landing_Close");
+        sdk.Host.RunFrames(1);
+        Assert.False(sdk.Shown("AdBanner_Landing_Close"));
+        Assert.True(ad.IsShowing);
+        sdk.Ui.ClickAt(point);
+        Assert.Equal(2, r.Events.Count(e => e == "clicked"));
+
+        // The page goes with the ad.
+        ad.Destroy();
+        sdk.Host.RunFrames(1);
+        Assert.Null(Stage.Find("AdBanner_Landing"));
+    }
+
+    [Fact]
+    public void The_dislike_mark_lies_on_the_creatives_plain_ground_clear_of_its_button()
+    {
+        using var sdk = new Sdk(new AdSimulation { LoadSeconds = 0 });
+        var r = new Recorder();
+        sdk.LoadBanner(r).ShowIn(AdActivity.Current, r, r, true);
+        var strip = ((RectTransform)Stage.Find("AdBanner").Transform).ScreenRect;
+        var mark = ((RectTransform)Stage.Find("AdBanner_Dislike").Transform).ScreenRect;
+        var art = ImageResult.FromMemory(Assets.Load<Picture>("Ads/banner").Encoded, ColorComponents.RedGreenBlue);
+
+        // The art's pixels under the mark, inside the art's gold frame, are all of the green ground.
+        const int frame = 6;
+        float sx = art.Width / strip.Width, sy = art.Height / strip.Height;
+        int x0 = Math.Max(frame, (int)((mark.X - strip.X) * sx)), x1 = Math.Min(art.Width - frame, (int)MathF.Ceiling((mark.XMax - strip.X) * sx));
+        int y0 = Math.Max(frame, (int)((mark.Y - strip.Y) * sy)), y1 = Math.Min(art.Height - frame, (int)MathF.Ceiling((mark.YMax - strip.Y) * sy));
+        Assert.True(x1 > x0 && y1 > y0, $"the mark {mark} is not on the strip {strip}");
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * art.Width + x) * 3;
+                Assert.True(art.Data[i + 1] >= art.Data[i], $"pixel ({x}, {y}) of the banner under the dislike mark is not the green ground");
+            }
     }
 
     [Fact]

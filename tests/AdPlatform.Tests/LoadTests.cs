@@ -91,5 +91,6 @@ public class LoadTests
         Assert.Throws<ArgumentException>(() => AdSdk.Simulation = new AdSimulation { LoadSeconds = -1 });
         Assert.Throws<ArgumentException>(() => AdSdk.Simulation = new AdSimulation { VideoSeconds = double.NaN });
         Assert.Throws<ArgumentException>(() => AdSdk.Simulation = new AdSimulation { BannerCreatives = Array.Empty<string>() });
+        Assert.Throws<ArgumentException>(() => AdSdk.Simulation = new AdSimulation { BannerLanding = "" });
     }
 }

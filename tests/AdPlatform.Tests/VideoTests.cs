@@ -28,6 +28,30 @@ public class VideoTests
     }
 
     [Fact]
+    public void The_controls_stand_above_the_whole_poster_and_the_bar_over_its_button()
+    {
+        using var sdk = new Sdk(new AdSimulation { LoadSeconds = 0, VideoSeconds = 5 });
+        var r = new Recorder();
+        sdk.LoadVideo(r).Show(AdActivity.Current);
+        sdk.Host.RunFrames(1);
+        Rect RectOf(string name) => ((RectTransform)Stage.Find(name).Transform).ScreenRect;
+        var poster = RectOf("AdVideo_Poster");
+        var top = RectOf("AdVideo_Top");
+        var screen = RectOf("AdVideo");
+
+        Assert.False(top.Overlaps(poster), $"the bar {top} covers the poster {poster}");
+        Assert.Equal(screen.YMax, poster.YMax, 0.5);
+        Assert.Equal(1080f / 1920, poster.Width / poster.Height, 3);
+        Assert.Equal(screen.Center.X, poster.Center.X, 0.5);
+        // The poster's button: 560 x 130 of its 1080 x 1920, its middle 295 above the poster's bottom.
+        var bar = RectOf("AdVideo_Bar");
+        float scale = poster.Width / 1080;
+        Assert.Equal(560 * scale, bar.Width, 0.5);
+        Assert.Equal(130 * scale, bar.Height, 0.5);
+        Assert.Equal(poster.YMax - 295 * scale, bar.Center.Y, 0.5);
+    }
+
+    [Fact]
     public void Closing_early_reports_skip_and_close_and_no_reward()
     {
         using var sdk = new Sdk(new AdSimulation { LoadSeconds = 0, VideoSeconds = 5 });

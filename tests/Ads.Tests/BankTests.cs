@@ -45,6 +45,43 @@ public class BankTests
     }
 
     [Fact]
+    public void The_music_holds_while_a_video_plays_and_goes_on_after_it_closes()
+    {
+        using var game = new Game();
+        game.OpenBankLoaded();
+        var music = AudioSourceManager.Instance.audioSource[0];
+        Assert.True(music.IsPlaying, "the shrine's music plays before the video");
+        int starts = AudioOutput.Recorder.Played.Count(p => p.ClipPath == StrDefine.SoundBgPath);
+
+        game.Ui.Click("Btn_PlayAd");
+        game.Host.Advance(1);
+        Assert.True(music.IsPaused);
+        Assert.False(music.IsPlaying);
+
+        Assert.True(game.Host.RunUntil(() => !game.Shown("AdVideo_Close"), 8));
+        game.Host.RunFrames(2);
+        Assert.True(music.IsPlaying);
+        Assert.False(music.IsPaused);
+        // Held and taken up again, not started afresh from the beginning.
+        Assert.Equal(starts, AudioOutput.Recorder.Played.Count(p => p.ClipPath == StrDefine.SoundBgPath));
+    }
+
+    [Fact]
+    public void Music_switched_off_stays_off_through_a_video_closed_early()
+    {
+        using var game = new Game();
+        game.OpenBankLoaded();
+        AudioSourceManager.Instance.CloseOrOpenBGMusic();
+        var music = AudioSourceManager.Instance.audioSource[0];
+        game.Ui.Click("Btn_PlayAd");
+        game.Host.Advance(1);
+        game.Ui.Click("AdVideo_Close");
+        game.Host.RunFrames(3);
+        Assert.False(music.IsPlaying);
+        Assert.False(music.IsPaused);
+    }
+
+    [Fact]
     public void The_bank_runs_its_own_reward_even_after_another_screen_set_one()
     {
         using var game = new Game();

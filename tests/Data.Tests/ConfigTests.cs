@@ -12,11 +12,14 @@ public class ConfigTests
         var mgr = ConfigInfoMgr.Instance;
         mgr.Init();
 
-        Assert.True(mgr.GongPins.Count >= 6, $"{mgr.GongPins.Count} offerings");
-        Assert.True(mgr.FaQis.Count >= 4, $"{mgr.FaQis.Count} instruments");
-        // The shop lists offerings in file order, so the file goes from cheap to dear.
-        var prices = mgr.GongPins.Values.Select(r => ulong.Parse(r.Price, CultureInfo.InvariantCulture)).ToList();
-        Assert.Equal(prices.Order(), prices);
+        Assert.True(mgr.GongPins.Count >= 12, $"{mgr.GongPins.Count} offerings");
+        Assert.True(mgr.FaQis.Count >= 8, $"{mgr.FaQis.Count} instruments");
+        // The shop lists offerings in file order, so the file goes from cheap to dear, and a dearer
+        // offering is worth more: from 10 coins, a climb over many videos to 100000.
+        var rows = mgr.GongPins.Values.Select(r => (Price: ulong.Parse(r.Price, CultureInfo.InvariantCulture), Add: int.Parse(r.AddGD, CultureInfo.InvariantCulture))).ToList();
+        Assert.Equal((10UL, 100000UL), (rows[0].Price, rows[^1].Price));
+        for (int i = 1; i < rows.Count; i++)
+            Assert.True(rows[i].Price > rows[i - 1].Price && rows[i].Add > rows[i - 1].Add, $"row {i}: {rows[i]} after {rows[i - 1]}");
         Assert.Equal(new[] { "GongPins", "FaQis" }, mgr.Configs.Values.Select(c => c.Container).Order().Reverse());
         foreach (var (id, row) in mgr.GongPins)
         {
@@ -31,6 +34,7 @@ public class ConfigTests
         {
             Assert.False(string.IsNullOrEmpty(row.FaQiId), id);
             Assert.True(int.TryParse(row.DayLimit, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int limit) && limit > 0, $"{id} DayLimit '{row.DayLimit}'");
+            Assert.False(string.IsNullOrEmpty(row.Name), id);
             Assert.False(string.IsNullOrEmpty(row.Des), id);
             Assert.NotNull(ResourceMgr.Load<Picture>("UIItem/FaQi/" + row.ResName));
         }

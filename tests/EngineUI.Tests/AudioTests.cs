@@ -75,4 +75,36 @@ public class AudioTests
         Assert.False(source.IsPlaying);
         Assert.Equal("Music/beep", AudioOutput.Recorder.Played.Single().ClipPath);
     }
+
+    [Fact]
+    public void APausedClipNeitherSoundsNorEndsAndGoesOnFromWhereItWasHeld()
+    {
+        using var host = new HeadlessHost { FrameSeconds = 0.05 };
+        var source = new Entity("s").AddComponent<AudioSource>();
+        source.Clip = new AudioClip(Wav(1), "wav", "tune");
+        source.Pause();
+        Assert.False(source.IsPaused, "nothing to hold before it plays");
+
+        source.Play();
+        host.Step(0.6);
+        source.Pause();
+        source.Pause();
+        Assert.True(source.IsPaused);
+        Assert.False(source.IsPlaying);
+        host.Step(3); // far past the clip's end
+        Assert.True(source.IsPaused);
+
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+        host.Step(0.3);
+        Assert.True(source.IsPlaying); // 0.9 s of the clip heard
+        host.Step(0.2);
+        Assert.False(source.IsPlaying);
+        Assert.Single(AudioOutput.Recorder.Played);
+
+        source.Play();
+        source.Pause();
+        source.Stop();
+        Assert.False(source.IsPaused);
+    }
 }

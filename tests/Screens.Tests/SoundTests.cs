@@ -27,6 +27,24 @@ public class SoundTests
     }
 
     [Fact]
+    public void TheOkButtonClosesTheSettingsWithTheClickAlsoAfterASecondInit()
+    {
+        using var game = new Shrine();
+        game.Launch();
+        game.EnterShrine();
+        game.Ui.Click("Btn_Music");
+        // Opening a cached panel again runs Init a second time; the button must still click once.
+        UIManager.OpenUI(UIPanel.SoundPanel);
+        int before = game.Clicks;
+
+        game.Ui.Click("Btn_Ok");
+
+        Assert.Null(game.Panel(UIPanel.SoundPanel));
+        Assert.Equal(before + 1, game.Clicks);
+        Assert.NotNull(game.Panel(UIPanel.MainPanel));
+    }
+
+    [Fact]
     public void MusicSwitchedOffStopsAtOnceIsSavedAndARelaunchIsSilent()
     {
         using var game = new Shrine();

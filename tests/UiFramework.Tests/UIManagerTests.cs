@@ -26,6 +26,23 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void TipsOnScreenStayOverAPanelOpenedAfterThem()
+    {
+        using var ui = new UiScene();
+        UIManager.ShowTip("一", 1500);
+        UIManager.ShowTip("二", 1500);
+        var panel = UIManager.OpenUI(Probe);
+        Assert.Equal(new[] { Probe, "SmallTipItem", "SmallTipItem" }, ui.Canvas.Children.Skip(panel.SiblingIndex).Select(c => c.Name));
+        Assert.Equal(new[] { "一", "二" }, ui.Tips().Select(t => t.GetComponent<SmallTipItem>().Message));
+
+        // Opened again from the cache, the panel still goes under the tips.
+        UIManager.OpenUI(UIPanel.TipPanel);
+        UIManager.OpenUI(Probe);
+        Assert.Equal("SmallTipItem", ui.Canvas.Children.Last().Name);
+        Assert.True(panel.SiblingIndex < ui.Tips().Min(t => t.SiblingIndex));
+    }
+
+    [Fact]
     public void ClosingWithoutDestroyHidesTheSameInstanceThatTheNextOpenReactivates()
     {
         using var ui = new UiScene();

@@ -12,6 +12,10 @@ public class BagTests
 
     private static ListView List(Entity bag) => Shrine.Link<BagPanel_Link>(bag).ListView_Scroll;
 
+    private static int Price(GongPinConfig row) => int.Parse(row.Price);
+
+    private static int Add(GongPinConfig row) => int.Parse(row.AddGD);
+
     // The amount the confirmation added, from its own log line.
     private static int LoggedAdd(Shrine game)
     {
@@ -30,7 +34,8 @@ public class BagTests
         game.Click(Shrine.ItemAt<GongPinTemplate>(shopList, 1).buyBtn);
         game.Click(Shrine.Link<GongPinPanel_Link>(shop).Btn_Close);
         game.Host.Advance(2);
-        Assert.Equal("18", game.Main.Text_TongBanValue.Content);
+        var rows = Shrine.GongPinRows;
+        Assert.Equal((88 - Price(rows[0]) - 2 * Price(rows[1])).ToString(), game.Main.Text_TongBanValue.Content);
 
         var bag = game.OpenBag();
         var list = List(bag);
@@ -42,7 +47,8 @@ public class BagTests
         // The incense at 1 leaves the bag; the apples go from 2 to 1.
         Assert.Equal(new[] { ("gp_02", 1) }, game.Record.bagItems.Select(e => (e.gongpinId, e.count)));
         int added = LoggedAdd(game);
-        Assert.InRange(added, 2 + 5, 2 + 5 + 9);
+        int bonus = Add(rows[0]) + Add(rows[1]);
+        Assert.InRange(added, bonus, bonus + 9);
         ulong fortune = 100UL + (ulong)added;
         Assert.Equal(fortune, game.Fortune);
         Assert.False(bag.IsAlive);
@@ -101,7 +107,8 @@ public class BagTests
 
         game.Click(link.Btn_Ok);
         Assert.Equal(new[] { ("gp_05", 2), ("gp_08", 1) }, game.Record.bagItems.Select(e => (e.gongpinId, e.count)));
-        Assert.InRange(LoggedAdd(game), 2 + 35 + 300, 2 + 35 + 300 + 9);
+        int bonus = new[] { "gp_01", "gp_05", "gp_08" }.Sum(id => Add(Shrine.GongPinRows.Single(r => r.GongPinId == id)));
+        Assert.InRange(LoggedAdd(game), bonus, bonus + 9);
     }
 
     [Fact]
@@ -144,11 +151,12 @@ public class BagTests
         var first = Shrine.ItemAt<BagTemplate>(list, 0);
         game.Click(first.selectToggle);
 
-        game.DragUp(list, 2000);
+        game.DragUp(list, 600);
         int row = Enumerable.Range(0, ids.Length).Single(i => ReferenceEquals(Shrine.ItemAt<BagTemplate>(list, i), first));
         Assert.True(row > 0, "the first row's item now shows another row");
         Assert.Equal((row + 1).ToString(), first.count.Content);
         Assert.Equal(Shrine.GongPinRows[row].Des, first.des.Content);
+        Assert.Equal(Shrine.GongPinRows[row].Name, first.itemName.Content);
         Assert.False(first.selectToggle.IsOn, "the reused item shows an entry that was never ticked");
 
         game.Ui.Click(Shrine.Link<BagPanel_Link>(bag).Btn_Ok);

@@ -28,13 +28,17 @@ public class FaQiTests
         using var game = new Shrine(Rubs(("fq_02", 0)));
         var panel = game.OpenFaQi();
         var rows = Shrine.FaQiRows;
-        Assert.Equal(rows.Count, Shrine.Link<FaQiPanel_Link>(panel).ListView_Scroll.ItemCount);
-        foreach (var row in rows)
+        var list = Shrine.Link<FaQiPanel_Link>(panel).ListView_Scroll;
+        Assert.Equal(rows.Count, list.ItemCount);
+        for (int i = 0; i < rows.Count; i++)
         {
+            var row = rows[i];
+            // Rows below the panel's edge come into view as the list scrolls.
+            for (int strokes = 0; Shrine.ItemAt<FaQiTemplate>(list, i) == null && strokes < 10; strokes++) game.DragUp(list, 200);
             var item = Item(panel, row.FaQiId);
             bool none = row.FaQiId == "fq_02";
-            Assert.Equal((row.Des, none ? "0" : row.DayLimit, StrDefine.FaQiImgPath + row.ResName),
-                (item.des.Content, item.panLeft.Content, item.Icon.Picture?.ResourcePath));
+            Assert.Equal((row.Name, row.Des, none ? "0" : row.DayLimit, StrDefine.FaQiImgPath + row.ResName),
+                (item.itemName.Content, item.des.Content, item.panLeft.Content, item.Icon.Picture?.ResourcePath));
             Assert.Equal((!none, none), Buttons(item));
         }
     }
@@ -79,18 +83,18 @@ public class FaQiTests
     [Fact]
     public void OfTwoInstrumentsOutOfRubsOnlyTheOneTappedLastIsRewarded()
     {
-        using var game = new Shrine(Rubs(("fq_03", 0), ("fq_04", 0)));
+        using var game = new Shrine(Rubs(("fq_03", 0), ("fq_06", 0)));
         var panel = game.OpenFaQi();
         // The first tap comes before the video has loaded: nothing is shown, but its reward is set.
         game.Click(Item(panel, "fq_03").adBtn);
         Assert.Contains(game.Log, l => l.Message == "请先加载广告");
         WaitForVideo(game);
-        game.Click(Item(panel, "fq_04").adBtn);
+        game.Click(Item(panel, "fq_06").adBtn);
         game.Host.Advance(6);
 
         Assert.Equal(0, DataMgr.Instance.GetFaQiPanLeftById("fq_03"));
-        Assert.Equal(2, DataMgr.Instance.GetFaQiPanLeftById("fq_04"));
-        Assert.Equal(new[] { "恭喜您的可盘值+2" }, game.Tips().Where(t => t.StartsWith("恭喜")));
+        Assert.Equal(4, DataMgr.Instance.GetFaQiPanLeftById("fq_06"));
+        Assert.Equal(new[] { "恭喜您的可盘值+4" }, game.Tips().Where(t => t.StartsWith("恭喜")));
     }
 
     [Fact]

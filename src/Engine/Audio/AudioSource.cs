@@ -3,13 +3,15 @@ namespace Engine;
 /// <summary>
 /// Plays audio clips. <see cref="Play"/> starts <see cref="Clip"/> from the beginning (replacing what
 /// this source played before); <see cref="PlayOneShot"/> plays a clip once over whatever plays;
-/// <see cref="Stop"/> ends both. <see cref="IsPlaying"/> speaks of the main clip only.
+/// <see cref="Stop"/> ends both; <see cref="Pause"/> holds the main clip and <see cref="UnPause"/> goes on
+/// with it. <see cref="IsPlaying"/> speaks of the main clip only.
 /// </summary>
 public sealed class AudioSource : Component
 {
     private readonly List<int> oneShots = new();
     private int voice;
     private bool loop;
+    private bool paused;
     private float volume = 1f;
 
     public AudioClip Clip { get; set; }
@@ -38,7 +40,10 @@ public sealed class AudioSource : Component
     /// <summary>Start <see cref="Clip"/> before the source's first frame.</summary>
     public bool PlayOnStart { get; set; }
 
-    /// <summary>The main clip is playing.</summary>
+    /// <summary>The main clip is held by <see cref="Pause"/>.</summary>
+    public bool IsPaused => paused && voice != 0 && IsAlive;
+
+    /// <summary>The main clip is playing (not while paused).</summary>
     public bool IsPlaying => voice != 0 && IsAlive && AudioOutput.Current.IsPlaying(voice);
 
     /// <summary>Plays the clip from its start; silent without a clip.</summary>
@@ -58,6 +63,22 @@ public sealed class AudioSource : Component
         oneShots.Add(output.Start(this, clip, Math.Clamp(volume * volumeScale, 0f, 1f), false, true));
     }
 
+    /// <summary>Holds the main clip where it is; nothing when it is not playing.</summary>
+    public void Pause()
+    {
+        if (paused || !IsPlaying) return;
+        AudioOutput.Current.Pause(voice);
+        paused = true;
+    }
+
+    /// <summary>Goes on with the main clip from where <see cref="Pause"/> held it.</summary>
+    public void UnPause()
+    {
+        if (!paused) return;
+        paused = false;
+        if (voice != 0) AudioOutput.Current.Resume(voice);
+    }
+
     public void Stop()
     {
         StopMain();
@@ -70,6 +91,7 @@ public sealed class AudioSource : Component
     {
         if (voice != 0) AudioOutput.Current.Stop(voice);
         voice = 0;
+        paused = false;
     }
 
     protected internal override void OnStart()

@@ -12,7 +12,14 @@ public interface IAudioOutput
 
     void Stop(int voice);
 
+    /// <summary>Whether the voice sounds now: false while it is paused.</summary>
     bool IsPlaying(int voice);
+
+    /// <summary>Holds the voice where it is; it neither sounds nor ends until resumed.</summary>
+    void Pause(int voice);
+
+    /// <summary>Goes on with a paused voice from where it was held.</summary>
+    void Resume(int voice);
 
     void SetVolume(int voice, float volume);
 

@@ -4,7 +4,9 @@ namespace Engine;
 /// A text in a rectangle. The font defaults to the shipped one at <see cref="DefaultFontPath"/>.
 /// With <see cref="Wrap"/> lines break at the rectangle's width (between words, and between any two
 /// Chinese characters); without it a line runs past the edges. Lines always may run past the top or
-/// bottom. "\n" starts a new line.
+/// bottom. "\n" starts a new line. With <see cref="ShrinkToFit"/> the text never wraps: it takes the
+/// largest size from <see cref="FontSize"/> down to <see cref="MinFontSize"/> at which its lines fit the
+/// rectangle (see <see cref="TextFit"/>).
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -14,6 +16,8 @@ public sealed class Text : Graphic
     private int fontSize = 40;
     private TextAlignment alignment = TextAlignment.UpperLeft;
     private bool wrap = true;
+    private bool shrinkToFit;
+    private int minFontSize = 1;
     private float lineSpacing = 1f;
     private FontAsset font;
 
@@ -30,7 +34,7 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>Height of a line's letters, in canvas units.</summary>
+    /// <summary>Height of a line's letters, in canvas units; with <see cref="ShrinkToFit"/> the largest size.</summary>
     public int FontSize
     {
         get => fontSize;
@@ -47,6 +51,20 @@ public sealed class Text : Graphic
     {
         get => wrap;
         set { if (wrap != value) { wrap = value; Changed(); } }
+    }
+
+    /// <summary>Shrinks the text, kept unwrapped, until it fits its rectangle (no smaller than <see cref="MinFontSize"/>).</summary>
+    public bool ShrinkToFit
+    {
+        get => shrinkToFit;
+        set { if (shrinkToFit != value) { shrinkToFit = value; Changed(); } }
+    }
+
+    /// <summary>The smallest size <see cref="ShrinkToFit"/> goes down to; a text too long even then runs past the edges.</summary>
+    public int MinFontSize
+    {
+        get => minFontSize;
+        set { if (minFontSize != value) { minFontSize = Math.Max(1, value); Changed(); } }
     }
 
     /// <summary>Distance between lines as a multiple of the normal one.</summary>

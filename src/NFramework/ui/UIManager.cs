@@ -80,6 +80,8 @@ namespace NFramework
                 dic[panelName] = go;
                 go.SetAsLastSibling();
             }
+            // A tip still on screen stays readable over the panel that opens after it.
+            GetComponent<TipStack>()?.BringToFront();
             go.GetComponent<UIBase>()?.Init(args);
             return go;
         }
@@ -145,12 +147,16 @@ namespace NFramework
 
         private void ShowATip(string msg, int delayT)
         {
+            var stack = GetComponent<TipStack>() ?? Entity.AddComponent<TipStack>();
+            if (stack.Restart(msg, delayT)) return;
             var template = Assets.Load<Template>(TipTemplatePath)
                 ?? throw new InvalidOperationException($"The tip template '{TipTemplatePath}' does not exist.");
             var go = Stage.Instantiate(template, canvas?.Entity);
             go.Name = "SmallTipItem";
             go.SetAsLastSibling();
-            go.GetComponent<SmallTipItem>().SetData(msg, delayT);
+            var tip = go.GetComponent<SmallTipItem>();
+            tip.SetData(msg, delayT);
+            stack.Add(tip);
         }
 
         /// <summary>Builds an overlay canvas with five layers on the manager's own entity.</summary>

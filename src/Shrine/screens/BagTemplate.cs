@@ -2,11 +2,12 @@ using System.Globalization;
 using Engine;
 using NFramework;
 
-/// <summary>One bag entry: picture, description, count and its tick box.</summary>
+/// <summary>One bag entry: picture, name, description, count and its tick box.</summary>
 public class BagTemplate : Component
 {
     [Transient] public Text count;
     [Transient] public Image Icon;
+    [Transient] public Text itemName;
     [Transient] public Text des;
     [Transient] public Toggle selectToggle;
     [Transient] public BagDataItem mBagDataItem;
@@ -18,6 +19,7 @@ public class BagTemplate : Component
     {
         count = Widget<Text>("count/Text_count");
         Icon = Widget<Image>("Icon");
+        itemName = Widget<Text>("name");
         des = Widget<Text>("des");
         selectToggle = Widget<Toggle>("select_Toggle");
         selectToggle.OnValueChanged.AddListener(x =>
@@ -35,6 +37,7 @@ public class BagTemplate : Component
     {
         mBagDataItem = dataItem;
         var row = ConfigInfoMgr.Instance.GetGongPinById(dataItem.gongpinId);
+        itemName.Content = row.Name;
         des.Content = row.Des;
         count.Content = dataItem.count.ToString(CultureInfo.InvariantCulture);
         Icon.Picture = ResourceMgr.Load<Picture>(StrDefine.GongPinImgPath + row.ResName);

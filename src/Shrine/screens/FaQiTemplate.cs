@@ -3,7 +3,7 @@ using Engine;
 using NFramework;
 
 /// <summary>
-/// One instrument: picture, description, rubs left, and either the rub button (rubs left) or the
+/// One instrument: picture, name, description, rubs left, and either the rub button (rubs left) or the
 /// watch-a-video button (none left). Follows the player record to keep the count and buttons current.
 /// </summary>
 public class FaQiTemplate : Component
@@ -15,6 +15,7 @@ public class FaQiTemplate : Component
     private const string TipRestored = "恭喜您的可盘值+{0}";
 
     [Transient] public Image Icon;
+    [Transient] public Text itemName;
     [Transient] public Text des;
     [Transient] public Text panLeft;
     [Transient] public Button panBtn;
@@ -30,6 +31,7 @@ public class FaQiTemplate : Component
     public void Init()
     {
         Icon = Widget<Image>("Icon");
+        itemName = Widget<Text>("name");
         des = Widget<Text>("des");
         panLeft = Widget<Text>("panLeft/Text_PanCount");
         panBtn = Widget<Button>("panBtn");
@@ -43,6 +45,7 @@ public class FaQiTemplate : Component
     public void SetData(FaQiConfig itemData)
     {
         mItemData = itemData;
+        itemName.Content = itemData.Name;
         des.Content = itemData.Des;
         Icon.Picture = ResourceMgr.Load<Picture>(StrDefine.FaQiImgPath + itemData.ResName);
         int left = DataMgr.Instance.GetFaQiPanLeftById(itemData.FaQiId);

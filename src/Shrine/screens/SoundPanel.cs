@@ -17,11 +17,9 @@ public class SoundPanel : UIBase
         m_ui.Toggle_BgMusic.SetIsOnWithoutNotify(record.isOpenBgMusic);
         WireOnce(() =>
         {
-            m_ui.Btn_Close.OnClick.AddListener(() =>
-            {
-                audio.PlayCommanBtnClick();
-                UIManager.CloseUI(UIPanel.SoundPanel, true);
-            });
+            // 确定 closes as the close button does.
+            m_ui.Btn_Close.OnClick.AddListener(CloseWithClick);
+            m_ui.Btn_Ok.OnClick.AddListener(CloseWithClick);
             m_ui.Toggle_SoundEffect.OnValueChanged.AddListener(_ =>
             {
                 audio.CloseOrOpenEffectMusic();
@@ -33,5 +31,11 @@ public class SoundPanel : UIBase
                 audio.PlayCommanBtnClick();
             });
         });
+    }
+
+    private void CloseWithClick()
+    {
+        AudioSourceManager.Instance.PlayCommanBtnClick();
+        UIManager.CloseUI(UIPanel.SoundPanel, true);
     }
 }

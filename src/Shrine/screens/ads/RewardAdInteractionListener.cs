@@ -3,7 +3,7 @@ using Engine;
 
 /// <summary>
 /// Events of a playing rewarded video. Watching to the end is the only road to a reward; the reward
-/// and close actions run only on the main thread.
+/// and close actions run only on the main thread. The game's music holds while the video plays.
 /// </summary>
 public class RewardAdInteractionListener : IRewardVideoInteractionListener
 {
@@ -13,13 +13,18 @@ public class RewardAdInteractionListener : IRewardVideoInteractionListener
 
     private static void Info(string format) => EngineLog.Info(string.Format(format, ADManager.OnMainThread));
 
-    public void OnShown() => Info("rewardVideoAd show  on main thread: {0}");
+    public void OnShown()
+    {
+        Info("rewardVideoAd show  on main thread: {0}");
+        if (ADManager.OnMainThread) AudioSourceManager.Instance.PauseBGMusic();
+    }
 
     public void OnBarClicked() => Info("rewardVideoAd bar click  on main thread: {0}");
 
     public void OnAdClose()
     {
         Info("rewardVideoAd close  on main thread: {0}");
+        if (ADManager.OnMainThread) AudioSourceManager.Instance.ResumeBGMusic();
         if (ADManager.OnMainThread && adMgr.mRewardCloseAction != null) adMgr.mRewardCloseAction();
         if (adMgr.rewardAd != null)
         {

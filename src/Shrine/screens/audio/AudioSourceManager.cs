@@ -62,6 +62,12 @@ public class AudioSourceManager : StageSingleton<AudioSourceManager>
 
     public void CloseBGMusic() => Music?.Stop();
 
+    /// <summary>Holds the music where it is (while a video plays); nothing when it is off.</summary>
+    public void PauseBGMusic() => Music?.Pause();
+
+    /// <summary>Goes on with music that <see cref="PauseBGMusic"/> held.</summary>
+    public void ResumeBGMusic() => Music?.UnPause();
+
     public void CloseOrOpenBGMusic()
     {
         playBGMusic = !playBGMusic;
