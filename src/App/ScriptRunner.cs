@@ -52,8 +52,18 @@ internal sealed class ScriptRunner : IFrameSystem
                 // Let the press and release reach the widget before the next step.
                 settleFrames = 3;
                 break;
+            case "scroll":
+                var list = Stage.FindAllActive<ListView>().LastOrDefault(l => l.Entity.Name == step.Argument);
+                if (list == null)
+                {
+                    Fail($"{file} line {step.Line}: no shown list is named '{step.Argument}'");
+                    return;
+                }
+                driver.Scroll(UiDriver.ScreenPoint(list), (float)step.Amount);
+                settleFrames = 3;
+                break;
             case "wait":
-                waitUntil = Clock.RealTimeSinceStartup + step.Seconds;
+                waitUntil = Clock.RealTimeSinceStartup + step.Amount;
                 break;
             case "screenshot":
                 host.CaptureNextFrame(step.Argument);

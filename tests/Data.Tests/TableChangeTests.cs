@@ -23,14 +23,15 @@ public class TableChangeTests
         // case, saved bag, saved instruments, bag after loading, instruments after loading
         { "instrument added", "[]", """[{"faQiId":"f1","leftPanCount":1}]""", "", "f1:1 f2:5" },
         { "no instruments yet", "[]", "[]", "", "f1:3 f2:5" },
-        { "instruments key missing", "[]", "null", "", "f1:3 f2:5" },
         { "rows removed", """[{"gongpinId":"g9","count":2},{"gongpinId":"g1","count":1}]""", """[{"faQiId":"f9","leftPanCount":4},{"faQiId":"f1","leftPanCount":0}]""",
             "g9:2 g1:1", "f9:4 f1:0 f2:5" },
         { "count 0 and below", """[{"gongpinId":"g1","count":0},{"gongpinId":"g2","count":-3},{"gongpinId":"g9","count":0}]""", BothInstruments, "", "f1:1 f2:0" },
         { "repeated id", """[{"gongpinId":"g2","count":2},{"gongpinId":"g1","count":1},{"gongpinId":"g2","count":3}]""", BothInstruments, "g2:5 g1:1", "f1:1 f2:0" },
         { "repeated id past the maximum", """[{"gongpinId":"g1","count":2147483600},{"gongpinId":"g1","count":100}]""", BothInstruments, "g1:2147483647", "f1:1 f2:0" },
         { "repeated id after a count of 0", """[{"gongpinId":"g1","count":0},{"gongpinId":"g1","count":4}]""", BothInstruments, "g1:4", "f1:1 f2:0" },
-        { "bag key missing", "null", BothInstruments, "", "f1:1 f2:0" },
+        // A record without one of its lists is damage: with no backup the player starts anew.
+        { "instruments key missing", "[]", "null", "", "f1:3 f2:5" },
+        { "bag key missing", "null", BothInstruments, "", "f1:3 f2:5" },
     };
 
     [Theory]

@@ -106,6 +106,9 @@ public class ListViewTests
         rows.Ui.Driver.Scroll(point, -1000);
         Assert.Equal(9200f, rows.List.ScrollPosition);
         Assert.Equal(Enumerable.Range(92, 8), rows.ShownRows());
+        // Reused items draw, and take the pointer, in row order, as a player sees them.
+        var drawn = Enumerable.Range(92, 8).Select(i => rows.List.GetShownItemByIndex(i).Entity.SiblingIndex).ToList();
+        Assert.Equal(drawn.Order(), drawn);
 
         Assert.InRange(rows.Instances.Count, 8, 9);
         Assert.All(rows.SetUps.Values, n => Assert.Equal(1, n));

@@ -34,7 +34,8 @@ public class TableChangeTests
         Assert.False(bag.IsAlive, "the bag closed");
         Assert.Equal(new[] { ("gp_gone", 3), ("gp_02", 1) }, game.Record.bagItems.Select(e => (e.gongpinId, e.count)));
         long added = LoggedAdd(game);
-        Assert.InRange(added, 2 + 5, 2 + 5 + 9);
+        long bonus = new[] { "gp_01", "gp_02" }.Sum(id => long.Parse(ConfigInfoMgr.Instance.GetGongPinById(id).AddGD));
+        Assert.InRange(added, bonus, bonus + 9);
         Assert.Equal(100UL + (ulong)added, game.Fortune);
     }
 
@@ -78,6 +79,8 @@ public class TableChangeTests
         using var game = new Shrine(r => r.faQiItems.RemoveAll(e => e.faQiId == added.FaQiId));
         var panel = game.OpenFaQi();
         var list = Shrine.Link<FaQiPanel_Link>(panel).ListView_Scroll;
+        list.ScrollToIndex(Shrine.FaQiRows.Count - 1);
+        game.Host.RunFrames(1);
         var item = Shrine.ItemAt<FaQiTemplate>(list, Shrine.FaQiRows.Count - 1)
             ?? throw new InvalidOperationException("the added instrument's item is not shown");
         Assert.Equal(added.DayLimit, item.panLeft.Content);

@@ -59,8 +59,8 @@ public class WindowTests
         int limit = int.Parse(added.DayLimit);
         // The last instrument came to the table after this record was made; the others are rubbed out, so
         // the added one holds the only rub buttons. Rubbed out too, it is the last drawn of the video
-        // buttons, the one a click by name reaches.
-        var steps = new List<string> { "wait 0.5", "click Btn_Login", "wait 0.5", "click Btn_FaQi", "wait 1.5", "screenshot {faqi}" };
+        // buttons, the one a click by name reaches. It is at the list's end, shown once scrolled to.
+        var steps = new List<string> { "wait 0.5", "click Btn_Login", "wait 0.5", "click Btn_FaQi", "wait 1.5", "scroll ListView_Scroll -20", "wait 1", "screenshot {faqi}" };
         for (int i = 0; i < limit; i++) steps.AddRange(new[] { "click panBtn", "wait 0.2" });
         steps.AddRange(new[] { "screenshot {rubbed}", "click adBtn", "wait 2", "screenshot {video}", "wait 4", "screenshot {restored}", "click Btn_Close", "wait 0.3", "quit" });
 

@@ -280,11 +280,31 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
                 var rt = (RectTransform)item.Transform;
                 rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, -offsets[i]);
             }
+            KeepDrawOrder();
         }
         finally
         {
             laying = false;
         }
+    }
+
+    // A recycled row goes where the pool had it among the content's children; put the shown rows back in
+    // row order so each draws, and takes the pointer, as laid out.
+    private void KeepDrawOrder()
+    {
+        scratch.Clear();
+        scratch.AddRange(shown.Keys);
+        scratch.Sort();
+        int before = -1;
+        bool inOrder = true;
+        foreach (var i in scratch)
+        {
+            int at = shown[i].Entity.SiblingIndex;
+            if (at < before) { inOrder = false; break; }
+            before = at;
+        }
+        if (inOrder) return;
+        foreach (var i in scratch) shown[i].Entity.SiblingIndex = int.MaxValue;
     }
 
     private int FirstVisible(float top)
