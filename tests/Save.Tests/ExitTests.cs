@@ -58,8 +58,7 @@ public class ExitTests(Screen screen) : IClassFixture<Screen>
         using var folder = new DataFolder();
         File.WriteAllText(folder.Save, DataFolder.Record());
         using var game = Run.Game(screen.Display, folder, folder.Script([.. Run.Buy, "wait 120"]));
-        ulong window = X11Window.Find(screen.Display, game.Id, Run.Start);
-        Assert.True(window != 0, "the window did not appear:\n" + game.Output);
+        ulong window = Run.Window(screen.Display, game);
         X11Window.Focus(screen.Display, window);
 
         game.Expect(Run.Bought, Run.Start);
@@ -78,8 +77,7 @@ public class ExitTests(Screen screen) : IClassFixture<Screen>
         using var folder = new DataFolder();
         File.WriteAllText(folder.Save, DataFolder.Record());
         using var game = Run.Game(screen.Display, folder, folder.Script([.. Run.Buy, "wait 120"]));
-        ulong window = X11Window.Find(screen.Display, game.Id, Run.Start);
-        Assert.True(window != 0, "the window did not appear:\n" + game.Output);
+        ulong window = Run.Window(screen.Display, game);
 
         game.Expect(Run.Bought, Run.Start);
         X11Window.RequestClose(screen.Display, window);
@@ -94,8 +92,7 @@ public class ExitTests(Screen screen) : IClassFixture<Screen>
     {
         using var folder = new DataFolder();
         using var game = Run.Game(screen.Display, folder, null);
-        ulong window = X11Window.Find(screen.Display, game.Id, Run.Start);
-        Assert.True(window != 0, "the window did not appear:\n" + game.Output);
+        ulong window = Run.Window(screen.Display, game);
 
         game.Expect("First frame drawn", Run.Start);
         X11Window.RequestClose(screen.Display, window);

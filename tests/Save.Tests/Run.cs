@@ -53,6 +53,14 @@ internal static class Run
         return GameProcess.Start(display, args, obeyFilePermissions);
     }
 
+    /// <summary>The game's window, once it is there; the test fails with the game's output when it does not appear.</summary>
+    public static ulong Window(VirtualDisplay display, GameProcess game)
+    {
+        ulong window = X11Window.Find(display, game.Id, Start);
+        Assert.True(window != 0, "the window did not appear:\n" + game.Output);
+        return window;
+    }
+
     /// <summary>A start that runs a few frames and quits: what the next start of the player finds and keeps.</summary>
     public static (int ExitCode, string Output) Briefly(VirtualDisplay display, DataFolder folder, string settings = null, bool obeyFilePermissions = false)
     {

@@ -11,8 +11,7 @@ public class SecondCopyTests(Screen screen) : IClassFixture<Screen>
         using var folder = new DataFolder();
         File.WriteAllText(folder.Save, DataFolder.Record());
         using var first = Run.Game(screen.Display, folder, folder.Script([.. Run.Buy, "wait 120"]));
-        ulong window = X11Window.Find(screen.Display, first.Id, Run.Start);
-        Assert.True(window != 0, "the window did not appear:\n" + first.Output);
+        ulong window = Run.Window(screen.Display, first);
         X11Window.Focus(screen.Display, window);
         first.Expect(Run.Bought, Run.Start);
         // The first copy saves when it loses the focus (to the second's window, too): let it save now,

@@ -11,44 +11,26 @@ public class WindowTests
     [Fact]
     public void TheShopTheBagAndTheInstrumentsDrawTheirListsInTheWindow()
     {
-        if (WindowRun.XvfbRun == null)
+        var steps = new List<string>
         {
-            Console.WriteLine("xvfb-run is not installed; the window test did not run");
-            return;
-        }
-        string dir = Path.Combine(Path.GetTempPath(), "worship-window-" + Guid.NewGuid().ToString("N"));
-        string data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "PlayerData.json"), new PlayerData
-        {
-            version = "1.0.0",
-            tongban = "88",
-            caifuzhi = "100",
-            lastLogin = Tools.GetTimeStampMilliseconds().ToString(CultureInfo.InvariantCulture),
-            isShowPrivate = false,
-            bagItems = Shrine.GongPinRows.Select(r => new BagDataItem { gongpinId = r.GongPinId, count = 2 }).ToList(),
-            faQiItems = Shrine.FaQiRows.Select(r => new FaQiDataItem { faQiId = r.FaQiId, leftPanCount = 0 }).ToList(),
-        }.ToJson());
-        string Shot(string name) => Path.Combine(dir, name + ".png");
-        string script = Path.Combine(dir, "script.txt");
-        File.WriteAllLines(script, new[]
-        {
-            "wait 0.5", "click Btn_Login", "wait 0.5", $"screenshot {Shot("main")}",
-            "click Btn_Gongpin", "wait 0.5", $"screenshot {Shot("shop")}", "click Btn_Close", "wait 0.3",
-            "click Btn_MoBai", "wait 0.5", "click Toggle_SelectAll", "wait 0.3", $"screenshot {Shot("bag")}", "click Btn_Close", "wait 0.3",
-            "click Btn_FaQi", "wait 0.5", $"screenshot {Shot("faqi")}", "quit",
-        });
+            "wait 0.5", "click Btn_Login", "wait 0.5", "screenshot {main}",
+            "click Btn_Gongpin", "wait 0.5", "screenshot {shop}", "click Btn_Close", "wait 0.3",
+            "click Btn_MoBai", "wait 0.5", "click Toggle_SelectAll", "wait 0.3", "screenshot {bag}", "click Btn_Close", "wait 0.3",
+            "click Btn_FaQi", "wait 0.5", "screenshot {faqi}", "quit",
+        };
 
-        var (code, output) = WindowRun.Run("--data-dir", data, "--script", script);
-
-        Assert.True(code == 0, output);
-        // The list items are drawn on their cream card; the shrine itself has next to none of it.
-        var card = Load(Path.Combine(AppContext.BaseDirectory, "content/Resources/UI/item_bg.png"));
-        var cream = card.Pixel(card.Width / 2, card.Height / 2);
-        Assert.True(Load(Shot("main")).Share(cream) < 0.02, "the main screen shows no list cards");
-        foreach (var screen in new[] { "shop", "bag", "faqi" })
-            Assert.True(Load(Shot(screen)).Share(cream) > 0.15, $"the {screen} shows its list in the window");
-        Directory.Delete(dir, true);
+        PlayRecord("lists",
+            Shrine.GongPinRows.Select(r => new BagDataItem { gongpinId = r.GongPinId, count = 2 }).ToList(),
+            Shrine.FaQiRows.Select(r => new FaQiDataItem { faQiId = r.FaQiId, leftPanCount = 0 }).ToList(),
+            steps, shot =>
+            {
+                // The list items are drawn on their cream card; the shrine itself has next to none of it.
+                var card = Load(Path.Combine(AppContext.BaseDirectory, "content/Resources/UI/item_bg.png"));
+                var cream = card.Pixel(card.Width / 2, card.Height / 2);
+                Assert.True(Load(shot("main")).Share(cream) < 0.02, "the main screen shows no list cards");
+                foreach (var screen in new[] { "shop", "bag", "faqi" })
+                    Assert.True(Load(shot(screen)).Share(cream) > 0.15, $"the {screen} shows its list in the window");
+            });
     }
 
     [Fact]
@@ -95,8 +77,10 @@ public class WindowTests
     }
 
     // Runs the program on a saved record and a script whose "{name}" marks screenshots; returns the record
-    // it saved on quitting, or null when no virtual display can be had.
-    private static PlayerData PlayRecord(string name, List<BagDataItem> bag, List<FaQiDataItem> faQis, List<string> steps)
+    // it saved on quitting, or null when no virtual display can be had. The screenshots, found by name,
+    // can be looked at before they are deleted.
+    private static PlayerData PlayRecord(string name, List<BagDataItem> bag, List<FaQiDataItem> faQis, List<string> steps,
+        Action<Func<string, string>> lookAtShots = null)
     {
         if (WindowRun.XvfbRun == null)
         {
@@ -124,6 +108,7 @@ public class WindowTests
 
         Assert.True(code == 0, output);
         foreach (var shot in shots) Assert.True(new FileInfo(Path.Combine(dir, shot + ".png")).Length > 10_000, shot);
+        lookAtShots?.Invoke(shot => Path.Combine(dir, shot + ".png"));
         var saved = File.ReadAllText(Path.Combine(data, "PlayerData.json")).ToObj<PlayerData>();
         Directory.Delete(dir, true);
         return saved;
