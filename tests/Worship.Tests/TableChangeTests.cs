@@ -48,7 +48,8 @@ public class TableChangeTests
         SelectAllAndOffer(game);
 
         Assert.Empty(game.Record.bagItems);
-        Assert.InRange(LoggedAdd(game), 5, 5 + 9);
+        long bonus = long.Parse(ConfigInfoMgr.Instance.GetGongPinById("gp_02").AddGD);
+        Assert.InRange(LoggedAdd(game), bonus, bonus + 9);
     }
 
     [Theory]
