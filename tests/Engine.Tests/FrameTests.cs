@@ -212,4 +212,38 @@ public class FrameTests
 
         private void OnSpawn() => Spawns++;
     }
+
+    [Fact]
+    public void AMessageHandlerThatThrowsIsLoggedAndTheOthersStillHearTheMessageWithOrWithoutAnArgument()
+    {
+        using var log = new LogCapture();
+        using var host = new HeadlessHost();
+        var e = new Entity("m");
+        e.AddComponent<Thrower>();
+        var ear = e.AddComponent<Ear>();
+
+        e.SendMessage("OnHit");
+        e.SendMessage("OnHit", "by name");
+
+        Assert.Equal(new[] { "hit", "hit by name" }, ear.Heard);
+        var thrown = log.Entries.Where(x => x.Kind == LogKind.Exception).Select(x => x.Message).ToArray();
+        Assert.Equal(2, thrown.Length);
+        Assert.All(thrown, m => Assert.StartsWith("System.InvalidOperationException: on purpose", m));
+    }
+
+    private sealed class Thrower : Component
+    {
+        private void OnHit() => throw new InvalidOperationException("on purpose");
+
+        private void OnHit(string how) => throw new InvalidOperationException("on purpose " + how);
+    }
+
+    private sealed class Ear : Component
+    {
+        public readonly List<string> Heard = new();
+
+        private void OnHit() => Heard.Add("hit");
+
+        private void OnHit(string how) => Heard.Add("hit " + how);
+    }
 }
