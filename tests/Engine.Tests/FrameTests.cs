@@ -246,4 +246,41 @@ public class FrameTests
 
         private void OnHit(string how) => Heard.Add("hit " + how);
     }
+
+    [Fact]
+    public void SwitchingAnotherTreeFromADisableOrEnableCallbackKeepsEveryonesCallsInOrder()
+    {
+        using var host = new HeadlessHost();
+        var outer = new Entity("outer");
+        outer.AddComponent<Recorder>();
+        var other = new Entity("other");
+        other.AddComponent<Recorder>();
+        outer.AddComponent<Switcher>().Target = other;
+        foreach (var (name, parent) in new[] { ("a", outer), ("b", outer), ("otherChild", other) })
+        {
+            var child = new Entity(name);
+            child.SetParent(parent);
+            child.AddComponent<Recorder>();
+        }
+
+        Recorder.Calls.Clear();
+        outer.SetActive(false);
+        Assert.Equal(new[] { "outer.disable", "other.disable", "otherChild.disable", "a.disable", "b.disable" }, Recorder.Calls);
+        Assert.False(other.ActiveInHierarchy || other.GetChild(0).ActiveInHierarchy);
+
+        Recorder.Calls.Clear();
+        outer.SetActive(true);
+        Assert.Equal(new[] { "outer.enable", "other.enable", "otherChild.enable", "a.enable", "b.enable" }, Recorder.Calls);
+        Assert.True(outer.GetChild(1).ActiveInHierarchy && other.GetChild(0).ActiveInHierarchy);
+    }
+
+    /// <summary>Switches its target along with its own entity.</summary>
+    private sealed class Switcher : Component
+    {
+        public Entity Target;
+
+        protected internal override void OnEnable() => Target?.SetActive(true);
+
+        protected internal override void OnDisable() => Target?.SetActive(false);
+    }
 }
