@@ -212,4 +212,75 @@ public class FrameTests
 
         private void OnSpawn() => Spawns++;
     }
+
+    [Fact]
+    public void AMessageHandlerThatThrowsIsLoggedAndTheOthersStillHearTheMessageWithOrWithoutAnArgument()
+    {
+        using var log = new LogCapture();
+        using var host = new HeadlessHost();
+        var e = new Entity("m");
+        e.AddComponent<Thrower>();
+        var ear = e.AddComponent<Ear>();
+
+        e.SendMessage("OnHit");
+        e.SendMessage("OnHit", "by name");
+
+        Assert.Equal(new[] { "hit", "hit by name" }, ear.Heard);
+        var thrown = log.Entries.Where(x => x.Kind == LogKind.Exception).Select(x => x.Message).ToArray();
+        Assert.Equal(2, thrown.Length);
+        Assert.All(thrown, m => Assert.StartsWith("System.InvalidOperationException: on purpose", m));
+    }
+
+    private sealed class Thrower : Component
+    {
+        private void OnHit() => throw new InvalidOperationException("on purpose");
+
+        private void OnHit(string how) => throw new InvalidOperationException("on purpose " + how);
+    }
+
+    private sealed class Ear : Component
+    {
+        public readonly List<string> Heard = new();
+
+        private void OnHit() => Heard.Add("hit");
+
+        private void OnHit(string how) => Heard.Add("hit " + how);
+    }
+
+    [Fact]
+    public void SwitchingAnotherTreeFromADisableOrEnableCallbackKeepsEveryonesCallsInOrder()
+    {
+        using var host = new HeadlessHost();
+        var outer = new Entity("outer");
+        outer.AddComponent<Recorder>();
+        var other = new Entity("other");
+        other.AddComponent<Recorder>();
+        outer.AddComponent<Switcher>().Target = other;
+        foreach (var (name, parent) in new[] { ("a", outer), ("b", outer), ("otherChild", other) })
+        {
+            var child = new Entity(name);
+            child.SetParent(parent);
+            child.AddComponent<Recorder>();
+        }
+
+        Recorder.Calls.Clear();
+        outer.SetActive(false);
+        Assert.Equal(new[] { "outer.disable", "other.disable", "otherChild.disable", "a.disable", "b.disable" }, Recorder.Calls);
+        Assert.False(other.ActiveInHierarchy || other.GetChild(0).ActiveInHierarchy);
+
+        Recorder.Calls.Clear();
+        outer.SetActive(true);
+        Assert.Equal(new[] { "outer.enable", "other.enable", "otherChild.enable", "a.enable", "b.enable" }, Recorder.Calls);
+        Assert.True(outer.GetChild(1).ActiveInHierarchy && other.GetChild(0).ActiveInHierarchy);
+    }
+
+    /// <summary>Switches its target along with its own entity.</summary>
+    private sealed class Switcher : Component
+    {
+        public Entity Target;
+
+        protected internal override void OnEnable() => Target?.SetActive(true);
+
+        protected internal override void OnDisable() => Target?.SetActive(false);
+    }
 }

@@ -61,14 +61,16 @@ internal sealed class ChildList : IReadOnlyList<Entity>
     public void RemoveAt(int index)
     {
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+        // Taking the first or the last child (a pool's usual case) needs no copy at all.
         if (index < count / 2)
         {
-            Array.Copy(items, head, items, head + 1, index);
+            if (index > 0) Array.Copy(items, head, items, head + 1, index);
             items[head++] = null;
         }
         else
         {
-            Array.Copy(items, head + index + 1, items, head + index, count - index - 1);
+            int after = count - index - 1;
+            if (after > 0) Array.Copy(items, head + index + 1, items, head + index, after);
             items[head + count - 1] = null;
         }
         if (--count == 0) head = 0;

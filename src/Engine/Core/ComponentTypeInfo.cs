@@ -17,6 +17,8 @@ internal sealed class ComponentTypeInfo
     public readonly bool HasEnable;
     public readonly bool HasDisable;
     public readonly MessageMethods Messages;
+    // Transforms never start; knowing it here spares a type test at every activation.
+    public readonly bool IsTransform;
 
     private ComponentTypeInfo(Type type)
     {
@@ -27,6 +29,7 @@ internal sealed class ComponentTypeInfo
         HasEnable = Overrides(type, nameof(Component.OnEnable));
         HasDisable = Overrides(type, nameof(Component.OnDisable));
         Messages = new MessageMethods(type);
+        IsTransform = typeof(Transform).IsAssignableFrom(type);
     }
 
     public static ComponentTypeInfo Of(Type type) => cache.GetOrAdd(type, t => new ComponentTypeInfo(t));

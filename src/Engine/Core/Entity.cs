@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Engine;
 
 /// <summary>
@@ -263,19 +261,22 @@ public sealed class Entity
         // Components are only ever added at the end while an entity lives, so walking the first n by index
         // sees exactly those present when the message was sent, without a snapshot (pools send two per use).
         int n = components.Count;
+        bool withArgument = argument != null;
         for (int i = 0; i < n; i++)
         {
             var c = components[i];
             if (c.dead) continue;
-            var m = c.typeInfo.Messages.Find(methodName, argument != null);
+            var m = c.typeInfo.Messages.Find(methodName, withArgument);
             if (m == null) continue;
+            // An invoker throws the method's own exception as it is, not wrapped.
             try
             {
-                m.Invoke(c, argument != null ? new[] { argument } : null);
+                if (withArgument) m.Invoke(c, argument);
+                else m.Invoke(c);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                EngineLog.Exception(e.InnerException ?? e);
+                EngineLog.Exception(e);
             }
         }
     }

@@ -59,8 +59,16 @@ internal sealed class World
 
     public void RemoveRoot(Entity e)
     {
-        e.scene?.roots.Remove(e);
+        var roots = e.scene?.roots;
         e.scene = null;
+        if (roots == null) return;
+        // Searched from both ends at once: roots that come and go are mostly the newest (a handed-out copy
+        // going back) or the oldest of a batch (copies torn down in the order they were made).
+        for (int lo = 0, hi = roots.Count - 1; lo <= hi; lo++, hi--)
+        {
+            if (ReferenceEquals(roots[hi], e)) { roots.RemoveAt(hi); return; }
+            if (ReferenceEquals(roots[lo], e)) { roots.RemoveAt(lo); return; }
+        }
     }
 
     public void KeepAcrossScenes(Entity e)
@@ -108,7 +116,7 @@ internal sealed class World
     // again when it is switched on, so idle copies by the thousand cost the frame nothing.
     private void QueueStart(Component c)
     {
-        if (c.started || c.startQueued || c is Transform) return;
+        if (c.started || c.startQueued || c.typeInfo.IsTransform) return;
         c.startQueued = true;
         startPending.Add(c);
     }
@@ -151,46 +159,51 @@ internal sealed class World
     {
         bool shouldBe = e.ActiveSelf && (e.Parent == null || e.Parent.ActiveInHierarchy);
         if (shouldBe == e.ActiveInHierarchy) return;
-        // The list is reused (a callback may switch entities again, so one per nesting level), as pools
-        // switch copies on and off at every use and that must not allocate.
-        var changed = spareEntityLists.Count > 0 ? spareEntityLists.Pop() : new List<Entity>();
-        try
-        {
-            SetHierarchyFlag(e, shouldBe, changed);
-            if (e.suppressCallbacks) return;
-            foreach (var x in changed)
+        // The entities that changed stand in one shared array, as pools switch copies on and off at every use
+        // and that must not allocate. A callback may switch entities again: its call appends after ours and
+        // takes its part off when done, so ours stays from..to. Callbacks cannot throw through Invoke, so
+        // there is no need for a finally.
+        int from = changedCount;
+        SetHierarchyFlag(e, shouldBe);
+        int to = changedCount;
+        if (!e.suppressCallbacks)
+            for (int k = from; k < to; k++)
             {
-                if (x.dead || x.suppressCallbacks) continue;
-                // Only the components present now: one attached by a callback gets its own calls on attach.
-                int n = x.components.Count;
-                for (int i = 0; i < n; i++)
-                {
-                    var c = x.components[i];
-                    if (shouldBe) Awaken(c);
-                    else if (c.enableCalled)
-                    {
-                        c.enableCalled = false;
-                        if (c.typeInfo.HasDisable) Invoke(c, static y => y.OnDisable());
-                    }
-                }
+                var x = changed[k];
+                if (!x.dead && !x.suppressCallbacks) RunActiveCallbacks(x, shouldBe);
             }
-        }
-        finally
+        Array.Clear(changed, from, to - from);
+        changedCount = from;
+    }
+
+    // Only the components present now: one attached by a callback gets its own calls on attach.
+    private void RunActiveCallbacks(Entity x, bool active)
+    {
+        var list = x.components;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
         {
-            changed.Clear();
-            spareEntityLists.Push(changed);
+            var c = list[i];
+            if (active) Awaken(c);
+            else if (c.enableCalled)
+            {
+                c.enableCalled = false;
+                if (c.typeInfo.HasDisable) Invoke(c, static y => y.OnDisable());
+            }
         }
     }
 
-    private readonly Stack<List<Entity>> spareEntityLists = new();
+    private Entity[] changed = new Entity[16];
+    private int changedCount;
 
-    private static void SetHierarchyFlag(Entity e, bool value, List<Entity> changed)
+    private void SetHierarchyFlag(Entity e, bool value)
     {
         bool v = value && e.ActiveSelf;
         if (e.ActiveInHierarchy == v) return;
         e.SetActiveInHierarchyFlag(v);
-        changed.Add(e);
-        foreach (var child in e.ChildrenList) SetHierarchyFlag(child, v, changed);
+        if (changedCount == changed.Length) Array.Resize(ref changed, changed.Length * 2);
+        changed[changedCount++] = e;
+        foreach (var child in e.ChildrenList) SetHierarchyFlag(child, v);
     }
 
     /// <summary>Runs creation and enable for a freshly built tree, parents first, in attach order.</summary>

@@ -19,7 +19,7 @@ namespace NFramework
         public int capacity = -1;
 
         // Every copy's node, shared by the two lines so a copy moves between them without allocating.
-        private readonly Dictionary<Entity, LinkedListNode<Entity>> nodes = new();
+        private readonly Dictionary<Entity, LinkedListNode<Entity>> nodes = new(ReferenceEqualityComparer.Instance);
 
         /// <summary>Handed out and not yet returned, oldest first.</summary>
         public readonly PooledEntityList usedEntityList;

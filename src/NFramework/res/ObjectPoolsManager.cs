@@ -20,7 +20,7 @@ namespace NFramework
         public List<ObjectPool> objectPoolsList = new();
 
         /// <summary>The pool of each entity handed out through the registry and not yet returned through it.</summary>
-        public Dictionary<Entity, ObjectPool> objectsDictionary = new();
+        public Dictionary<Entity, ObjectPool> objectsDictionary = new(ReferenceEqualityComparer.Instance);
 
         private ObjectPoolsManager() { }
 
@@ -28,7 +28,6 @@ namespace NFramework
         public Entity Spawn(Template template, Vector3 position, Quaternion rotation, Entity parent = null)
         {
             if (template == null) return null;
-            CreatePoolsParentIfNull();
             var pool = FindPoolByTemplateOrCreatePool(template);
             var go = pool.Spawn(position, rotation, parent);
             objectsDictionary[go] = pool;
@@ -92,11 +91,17 @@ namespace NFramework
         private ObjectPool FindPoolByTemplate(Template template)
         {
             if (template == null) return null;
+            ObjectPool found = null;
+            bool anyGone = false;
+            for (int i = 0; i < objectPoolsList.Count; i++)
+            {
+                var pool = objectPoolsList[i];
+                if (!pool.IsAlive) anyGone = true;
+                else if (found == null && ReferenceEquals(pool.template, template)) found = pool;
+            }
             // A pool whose entity was destroyed is dropped, so the caller makes a new one in its place.
-            objectPoolsList.RemoveAll(isGone);
-            foreach (var pool in objectPoolsList)
-                if (ReferenceEquals(pool.template, template)) return pool;
-            return null;
+            if (anyGone) objectPoolsList.RemoveAll(isGone);
+            return found;
         }
 
         private static readonly Predicate<ObjectPool> isGone = static pool => !pool.IsAlive;
