@@ -15,7 +15,16 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
-    // The material's colour and picture with a light from above and in front, lit the same on both faces (walls are seen from either side).
+    // A light from above and in front, the same on both faces (walls are seen from either side); surfaces
+    // without normals (sprites) are drawn unlit.
+    private const string Light = """
+        float lightOf(vec3 normal)
+        {
+            return length(normal) < 1e-4 ? 1.0 : 0.55 + 0.45 * abs(dot(normalize(normal), normalize(vec3(0.4, 0.8, -0.45))));
+        }
+        """;
+
+    // The material's colour and picture, lit at each pixel.
     private const string PlainVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -37,7 +46,7 @@ public sealed class WorldRenderer : IDisposable
         }
         """;
 
-    private const string PlainFragment = """
+    private const string PlainFragment = $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -45,15 +54,47 @@ public sealed class WorldRenderer : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+        {{Light}}
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (texel.a < 0.01) discard;
-            // Surfaces without normals (sprites) are drawn unlit.
-            float light = length(fragNormal) < 1e-4 ? 1.0 : 0.55 + 0.45 * abs(dot(normalize(fragNormal), normalize(vec3(0.4, 0.8, -0.45))));
-            finalColor = vec4(texel.rgb * light, texel.a);
+            finalColor = vec4(texel.rgb * lightOf(fragNormal), texel.a);
         }
         """;
+
+    // The same look for merged meshes without a picture whose triangles each have one normal: lit at the
+    // vertices, so that each pixel only takes its colour. Parts too transparent to draw are not merged.
+    private const string FlatVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        out vec4 fragColor;
+        {{Light}}
+        void main()
+        {
+            vec4 colour = colDiffuse * vertexColor;
+            fragColor = vec4(colour.rgb * lightOf(vec3(matNormal * vec4(vertexNormal, 0.0))), colour.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    // Rather more than the software renderer allocates for a triangle while it draws a frame.
+    private const long HeldPerTriangle = 1024;
 
     // Our clip depth runs from 0 to 1; OpenGL's from −1 to 1.
     private static readonly Matrix4x4 ToGlDepth = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
@@ -64,11 +105,12 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<WorldGraphic> seen = new();
     private readonly List<(float Depth, Sprite Sprite)> sprites = new();
     private readonly MeshBatches batches = new();
-    private Shader plain;
+    private Shader plain, flat;
     private RMaterial material;
     private RMesh quad;
     private bool ready;
     private int frame;
+    private long triangles;
 
     internal WorldRenderer(TextureCache textures) => this.textures = textures;
 
@@ -82,6 +124,7 @@ public sealed class WorldRenderer : IDisposable
     public void Draw(int viewportX, int viewportY, int viewportWidth, int viewportHeight)
     {
         DrawnLastFrame = 0;
+        triangles = 0;
         frame++;
         var camera = Camera.Main;
         if (camera == null || viewportWidth <= 0 || viewportHeight <= 0)
@@ -89,7 +132,7 @@ public sealed class WorldRenderer : IDisposable
             ForgetAll();
             return;
         }
-        Raylib.DrawRectangle(viewportX, viewportY, viewportWidth, viewportHeight, WindowHost.ToRaylib(camera.ClearColor));
+        Clear(viewportX, viewportY, viewportWidth, viewportHeight, WindowHost.ToRaylib(camera.ClearColor));
         WorldGraphic.SeenBy(camera, seen);
         if (seen.Count == 0)
         {
@@ -119,9 +162,11 @@ public sealed class WorldRenderer : IDisposable
             }
             // Pictures with see-through parts blend over what stands behind them.
             sprites.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
-            foreach (var (mesh, picture) in batches.Build()) Submit(mesh, null, picture, Matrix4x4.Identity, count: false);
+            foreach (var batch in batches.Build())
+                Submit(batch.Mesh, batch.LitAtVertices ? flat : plain, null, batch.Picture, Matrix4x4.Identity, count: false);
             foreach (var (_, sprite) in sprites) DrawSprite(sprite);
             ForgetUndrawnMeshes();
+            NativeHeap.KeepFreedTop((triangles + 2L * sprites.Count) * HeldPerTriangle);
         }
         finally
         {
@@ -132,10 +177,27 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Fills the viewport with the camera's colour and clears its depth: a clear costs a software renderer far
+    /// less than drawing a rectangle over every pixel. A translucent colour is laid over what is there.
+    /// </summary>
+    private static void Clear(int x, int y, int width, int height, Raylib_cs.Color colour)
+    {
+        if (colour.A < 255)
+        {
+            Raylib.DrawRectangle(x, y, width, height, colour);
+            return;
+        }
+        Raylib.BeginScissorMode(x, y, width, height);
+        Raylib.ClearBackground(colour);
+        Raylib.EndScissorMode();
+    }
+
     private void DrawMesh(MeshHolder holder)
     {
         var mesh = holder.Mesh;
         if (mesh == null || mesh.Triangles.Length == 0) return;
+        triangles += mesh.Triangles.Length / 3;
         if (holder.Material?.Shader == null && mesh.Vertices.Length <= MeshBatches.MaxVertices)
         {
             batches.Add(holder, mesh);
@@ -150,7 +212,7 @@ public sealed class WorldRenderer : IDisposable
         else up = up with { Frame = frame };
         meshes[mesh] = up;
         if (up.Mesh.VaoId == 0) return;
-        Submit(up.Mesh, holder.Material, null, holder.Transform.WorldMatrix);
+        Submit(up.Mesh, ShaderOf(holder.Material), holder.Material, null, holder.Transform.WorldMatrix);
     }
 
     private readonly List<Mesh> undrawn = new();
@@ -158,6 +220,7 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Nothing is drawn this frame: the GPU copies of what was drawn before are freed.</summary>
     private void ForgetAll()
     {
+        NativeHeap.KeepFreedTop(0);
         if (!ready) return;
         batches.Build();
         ForgetUndrawnMeshes();
@@ -181,12 +244,13 @@ public sealed class WorldRenderer : IDisposable
         var picture = sprite.DrawnPicture;
         var size = sprite.Size;
         var model = Matrix4x4.CreateScale(size.X, size.Y, 1f) * sprite.Transform.WorldMatrix;
-        Submit(quad, sprite.Material, picture, model);
+        Submit(quad, ShaderOf(sprite.Material), sprite.Material, picture, model);
     }
 
-    private unsafe void Submit(RMesh mesh, Material with, Picture picture, Matrix4x4 model, bool count = true)
+    private Shader ShaderOf(Material material) => material?.Shader != null ? ShaderFor(material.Shader) : plain;
+
+    private unsafe void Submit(RMesh mesh, Shader shader, Material with, Picture picture, Matrix4x4 model, bool count = true)
     {
-        var shader = with?.Shader != null ? ShaderFor(with.Shader) : plain;
         picture ??= with?.Picture;
         var texture = picture != null ? textures.Get(picture, picture.Width, picture.Height, 1f) : default;
         material.Shader = shader;
@@ -225,6 +289,7 @@ public sealed class WorldRenderer : IDisposable
         if (ready) return;
         ready = true;
         plain = Compile(PlainVertex, PlainFragment);
+        flat = Compile(FlatVertex, FlatFragment);
         material = Raylib.LoadMaterialDefault();
         quad = Upload(QuadMesh());
     }
@@ -270,6 +335,7 @@ public sealed class WorldRenderer : IDisposable
         shaders.Clear();
         Raylib.UnloadMesh(quad);
         Raylib.UnloadShader(plain);
+        Raylib.UnloadShader(flat);
         // The material's shader and texture are borrowed: only its list of maps is its own.
         Raylib.MemFree(material.Maps);
         ready = false;
