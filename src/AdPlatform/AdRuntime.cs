@@ -40,10 +40,22 @@ internal sealed class AdRuntime : Component
 
     protected override void OnFrame()
     {
-        if (timers.Count == 0) return;
         long now = Clock.RealTicks;
+        // Timers wait for many frames: a frame with none due allocates nothing.
+        if (!AnyDue(now)) return;
+        RunDue(now);
+    }
+
+    private bool AnyDue(long now)
+    {
+        foreach (var t in timers)
+            if (t.Due <= now) return true;
+        return false;
+    }
+
+    private void RunDue(long now)
+    {
         var due = timers.Where(t => t.Due <= now).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList();
-        if (due.Count == 0) return;
         timers.RemoveAll(t => t.Due <= now);
         foreach (var t in due)
         {

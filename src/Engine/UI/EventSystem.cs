@@ -74,11 +74,14 @@ public sealed class EventSystem : Component
         }
         var hitEntity = MoveTo(input.PointerPosition);
         ev.Wheel = input.Wheel;
-        if (ev.Wheel != 0 && hitEntity != null)
-        {
-            var wheel = Nearest<IWheelHandler>(hitEntity);
-            if (wheel != null) Call(() => wheel.OnWheel(ev));
-        }
+        if (ev.Wheel != 0 && hitEntity != null) SendWheel(hitEntity);
+    }
+
+    // Apart from Process, whose every call would otherwise make the handler's closure.
+    private void SendWheel(Entity hitEntity)
+    {
+        var wheel = Nearest<IWheelHandler>(hitEntity);
+        if (wheel != null) Call(() => wheel.OnWheel(ev));
     }
 
     /// <summary>The pointer at a point: what it hits, hover, and the drag it may start or carry on.</summary>
