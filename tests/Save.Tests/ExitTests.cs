@@ -40,8 +40,7 @@ public class ExitTests(Screen screen) : IClassFixture<Screen>
     public void AKillThirtyFiveSecondsAfterAPurchaseFindsItSaved()
     {
         using var folder = new DataFolder();
-        File.WriteAllText(folder.Save, DataFolder.Record());
-        using var game = Run.Game(screen.Display, folder, folder.Script([.. Run.Buy, "wait 120"]));
+        using var game = Run.BuyingOnce(screen.Display, folder);
 
         game.Expect(Run.Bought, Run.Start);
         Thread.Sleep(TimeSpan.FromSeconds(35));
@@ -56,8 +55,7 @@ public class ExitTests(Screen screen) : IClassFixture<Screen>
     public void TheWindowGoingToTheBackgroundSavesSoAKillRightAfterFindsThePurchase(string how)
     {
         using var folder = new DataFolder();
-        File.WriteAllText(folder.Save, DataFolder.Record());
-        using var game = Run.Game(screen.Display, folder, folder.Script([.. Run.Buy, "wait 120"]));
+        using var game = Run.BuyingOnce(screen.Display, folder);
         ulong window = Run.Window(screen.Display, game);
         X11Window.Focus(screen.Display, window);
 
@@ -75,8 +73,7 @@ public class ExitTests(Screen screen) : IClassFixture<Screen>
     public void ClosingTheWindowSavesAndQuits()
     {
         using var folder = new DataFolder();
-        File.WriteAllText(folder.Save, DataFolder.Record());
-        using var game = Run.Game(screen.Display, folder, folder.Script([.. Run.Buy, "wait 120"]));
+        using var game = Run.BuyingOnce(screen.Display, folder);
         ulong window = Run.Window(screen.Display, game);
 
         game.Expect(Run.Bought, Run.Start);

@@ -53,6 +53,13 @@ internal static class Run
         return GameProcess.Start(display, args, obeyFilePermissions);
     }
 
+    /// <summary>A returning player's record, and the game started on it to buy one offering and then idle.</summary>
+    public static GameProcess BuyingOnce(VirtualDisplay display, DataFolder folder)
+    {
+        File.WriteAllText(folder.Save, DataFolder.Record());
+        return Game(display, folder, folder.Script([.. Buy, "wait 120"]));
+    }
+
     /// <summary>The game's window, once it is there; the test fails with the game's output when it does not appear.</summary>
     public static ulong Window(VirtualDisplay display, GameProcess game)
     {

@@ -9,8 +9,7 @@ public class SecondCopyTests(Screen screen) : IClassFixture<Screen>
     public void ASecondCopySaysSoAndEndsWithFiveLeavingTheSaveAloneAndTheLockGoesWithAKilledFirst()
     {
         using var folder = new DataFolder();
-        File.WriteAllText(folder.Save, DataFolder.Record());
-        using var first = Run.Game(screen.Display, folder, folder.Script([.. Run.Buy, "wait 120"]));
+        using var first = Run.BuyingOnce(screen.Display, folder);
         ulong window = Run.Window(screen.Display, first);
         X11Window.Focus(screen.Display, window);
         first.Expect(Run.Bought, Run.Start);
