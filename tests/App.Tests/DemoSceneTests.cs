@@ -21,13 +21,6 @@ public class DemoSceneTests
     /// <summary>Light text on the dark page (anti-aliased edges included).</summary>
     private static bool Light((int R, int G, int B) c) => c.R > 180 && c.G > 170 && c.B > 140;
 
-    private static bool CanRun()
-    {
-        if (WindowRun.XvfbRun != null) return true;
-        Console.WriteLine("xvfb-run is not installed; the demonstration scenes were not looked at");
-        return false;
-    }
-
     /// <summary>Runs the program on a scene with a script; the screenshots it names land in the returned folder.</summary>
     private static string Play(string scene, string script)
     {
@@ -41,10 +34,9 @@ public class DemoSceneTests
         return dir;
     }
 
-    [Fact]
+    [WindowFact]
     public void TheLaunchChainOpensTheMenuWhichOpensTheWorldThroughTheSceneManager()
     {
-        if (!CanRun()) return;
         string dir = Play("DemoLaunch", """
             wait 0.8
             screenshot {dir}/loading.png
@@ -98,10 +90,9 @@ public class DemoSceneTests
         Directory.Delete(dir, true);
     }
 
-    [Fact]
+    [WindowFact]
     public void EveryFacilitySceneShowsItsFacilityAtWork()
     {
-        if (!CanRun()) return;
         var scenes = new Dictionary<string, string>
         {
             ["DemoPulse"] = "wait 0.5\nscreenshot {dir}/a.png\nwait 1\nscreenshot {dir}/b.png",
@@ -155,10 +146,9 @@ public class DemoSceneTests
         foreach (var d in dirs.Values) Directory.Delete(d, true);
     }
 
-    [Fact]
+    [WindowFact]
     public void AnUnknownSceneIsRefusedNamingIt()
     {
-        if (!CanRun()) return;
         var (code, output) = WindowRun.Run("--scene", "NoSuchScene", "--frames", "5");
         Assert.Equal(2, code);
         Assert.Contains("unknown scene 'NoSuchScene'", output);

@@ -10,15 +10,9 @@ namespace App.Tests;
 /// </summary>
 public class PublishedGameTests
 {
-    [Fact]
+    [WindowFact(WindowNeeds.Compiler)]
     public void ThePublishedGameEarnsBuysWorshipsSavesAndStartsAgainFromItsSave()
     {
-        string compiler = new[] { "/usr/bin/gcc", "/usr/bin/clang" }.FirstOrDefault(File.Exists);
-        if (WindowRun.XvfbRun == null || compiler == null)
-        {
-            Console.WriteLine("xvfb-run or a C compiler is missing; the published game was not tested");
-            return;
-        }
         string dir = Path.Combine(Path.GetTempPath(), "shrine-published-" + Guid.NewGuid().ToString("N"));
         string game = Path.Combine(dir, "game"), data = Path.Combine(dir, "data");
         try

@@ -40,11 +40,10 @@ public class StartFailureTests
 
     private static string Settings(string from, string to) => File.ReadAllText(Path.Combine(Program, "settings.json")).Replace(from, to);
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Cases))]
     public void ABrokenStartIsNamedOnTheConsoleAndInTheWindowAndExitsWith4(string name, string file, string text, string[] said)
     {
-        if (WindowRun.XvfbRun == null) throw new InvalidOperationException("xvfb-run is missing: a failed start cannot be looked at");
         string dir = Path.Combine(Path.GetTempPath(), "shrine-broken-" + Guid.NewGuid().ToString("N"));
         try
         {

@@ -10,16 +10,9 @@ public class WindowInputTests
     // The privacy panel's "同意" button in the default 540 × 960 window.
     private const string AgreeButton = "375 740";
 
-    private static void RequireTools()
-    {
-        if (WindowRun.XvfbRun == null || !WindowRun.HasXdotool)
-            throw new InvalidOperationException("xvfb-run and xdotool are needed to click in the window (.ci/run installs them)");
-    }
-
-    [Fact]
+    [WindowFact(WindowNeeds.Xdotool)]
     public void AClickWhosePressAndReleaseArriveTogetherIsAClick()
     {
-        RequireTools();
         string dir = TempDir();
         try
         {
@@ -43,10 +36,9 @@ public class WindowInputTests
         }
     }
 
-    [Fact]
+    [WindowFact(WindowNeeds.Xdotool)]
     public void TheWindowOpensAgainWithTheSizeAndFullscreenItWasLeftWith()
     {
-        RequireTools();
         string dir = TempDir();
         try
         {

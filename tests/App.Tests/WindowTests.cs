@@ -5,15 +5,9 @@ namespace App.Tests;
 
 public class WindowTests
 {
-    [Fact]
+    [WindowFact]
     public void TheProgramDrawsItsWindowAndSavesAScreenshot()
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            // No virtual display on this machine: the window cannot be looked at here.
-            Console.WriteLine("xvfb-run is not installed; the window test did not run");
-            return;
-        }
         string dir = Path.Combine(Path.GetTempPath(), "shrine-window-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "shot.png");
 
@@ -30,10 +24,9 @@ public class WindowTests
         Directory.Delete(dir, true);
     }
 
-    [Fact]
+    [WindowFact]
     public void AnUnknownOptionIsRefusedWithTheUsage()
     {
-        if (WindowRun.XvfbRun == null) return;
         var (code, output) = WindowRun.Run("--bogus");
         Assert.Equal(2, code);
         Assert.Contains("unknown option '--bogus'", output);

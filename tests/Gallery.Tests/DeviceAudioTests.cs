@@ -6,20 +6,16 @@ using Engine.Desktop;
 namespace Gallery.Tests;
 
 /// <summary>
-/// Voices played through a real sound device. Runs where one is present (a PulseAudio server with a null
-/// sink is enough); elsewhere it says so and checks nothing.
+/// Voices played through a real sound device (a PulseAudio server with a null sink is enough); skipped,
+/// saying why, where there is none.
 /// </summary>
 public class DeviceAudioTests
 {
-    [Fact]
+    [SoundFact]
     public void OneShotsOverlapAndEndWithTheirClipOggPlaysStopEndsAndABrokenClipIsSilent()
     {
         using var audio = DeviceAudio.Open();
-        if (audio == null)
-        {
-            Console.WriteLine("no sound device here; the device audio test did not run");
-            return;
-        }
+        Assert.True(audio != null, "the sound server answers, yet no sound device opened");
         var tone = new AudioClip(Tone(0.3, 440), "wav", "tone");
         var errors = new List<string>();
         LogReceiver receiver = (m, _, kind) => { if (kind == LogKind.Error) lock (errors) errors.Add(m); };
@@ -67,19 +63,16 @@ public class DeviceAudioTests
         }
     }
 
-    [Theory]
+    [SoundTheory]
     [InlineData(0.3)] // decoded whole
     [InlineData(4.5)] // streamed
     public void ALoopIsHeardLongAfterItsClipWouldEndAndStoppingSilencesIt(double clipSeconds)
     {
-        string parec = new[] { "/usr/bin/parec", "/usr/local/bin/parec" }.FirstOrDefault(File.Exists);
-        using var sink = parec != null ? PrivateSink.Open() : null;
-        using var audio = sink != null ? DeviceAudio.Open() : null;
-        if (audio == null)
-        {
-            Console.WriteLine("no PulseAudio recorder or no sound device here; the loudness test did not run");
-            return;
-        }
+        string parec = SoundServer.Recorder;
+        using var sink = PrivateSink.Open();
+        Assert.True(sink != null, "the sound server answers, yet no private sink could be made");
+        using var audio = DeviceAudio.Open();
+        Assert.True(audio != null, "the sound server answers, yet no sound device opened");
         string wav = Path.Combine(Path.GetTempPath(), "heard-" + Guid.NewGuid().ToString("N") + ".wav");
         var psi = new ProcessStartInfo(parec) { RedirectStandardError = true };
         foreach (var a in new[] { "-d", sink.Name + ".monitor", "--file-format=wav", wav }) psi.ArgumentList.Add(a);

@@ -18,7 +18,8 @@ public sealed class GalleryRun : IDisposable
 
     public GalleryRun()
     {
-        if (XvfbRun == null) return;
+        // Without a virtual display the tests that read this run are skipped, saying so.
+        if (WindowRun.XvfbRun == null) return;
         (ExitCode, Output) = Launch(dir, $"{WindowWidth}x{WindowHeight}");
         Hover = Read("hover.png");
         Pressed = Read("pressed.png");
@@ -30,8 +31,6 @@ public sealed class GalleryRun : IDisposable
     {
         return WindowRun.RunProgram("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Gallery.dll"), outDir }.Concat(args).ToArray());
     }
-
-    public static string XvfbRun => WindowRun.XvfbRun;
 
     public int ExitCode { get; }
 

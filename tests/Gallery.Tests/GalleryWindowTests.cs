@@ -1,4 +1,5 @@
 using StbImageSharp;
+using TestSupport;
 using static Gallery.Tests.GalleryRun;
 
 namespace Gallery.Tests;
@@ -13,24 +14,17 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
 
     public GalleryWindowTests(GalleryRun run) => this.run = run;
 
-    private bool Skipped()
+    private void RanWhole()
     {
-        if (XvfbRun != null)
-        {
-            Assert.True(run.ExitCode == 0, run.Output);
-            Assert.True(run.Hover != null && run.Pressed != null, "a screenshot is missing\n" + run.Output);
-            Assert.Equal((WindowWidth, WindowHeight), (run.Hover.Width, run.Hover.Height));
-            return false;
-        }
-        // No virtual display on this machine: the window cannot be looked at here.
-        Console.WriteLine("xvfb-run is not installed; the gallery's window tests did not run");
-        return true;
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(run.Hover != null && run.Pressed != null, "a screenshot is missing\n" + run.Output);
+        Assert.Equal((WindowWidth, WindowHeight), (run.Hover.Width, run.Hover.Height));
     }
 
-    [Fact]
+    [WindowFact]
     public void TheDesignIsLetterboxedAndPlainWidgetsSitWhereTheSceneSays()
     {
-        if (Skipped()) return;
+        RanWhole();
         var shot = run.Hover;
         Assert.Equal(Black, Pixel(shot, (20, 480)));
         Assert.Equal(Black, Pixel(shot, (WindowWidth - 20, 480)));
@@ -41,10 +35,10 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
         Assert.NotEqual((0x20, 0x60, 0xE0), Pixel(shot, At(140, 110)));
     }
 
-    [Fact]
+    [WindowFact]
     public void ATurnedRectangleIsDrawnTurnedTheWayItsRotationSays()
     {
-        if (Skipped()) return;
+        RanWhole();
         // A 200 × 60 bar centred on (900, 970), turned 30 degrees anticlockwise (y up): its right end
         // rises to about (969, 1010); unturned or turned the other way it would cover (969, 930) or
         // (980, 970) instead.
@@ -55,10 +49,10 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
         Assert.Equal(PageBackground, Pixel(run.Hover, At(990, 970)));
     }
 
-    [Fact]
+    [WindowFact]
     public void AfterAResizeTheDesignIsLetterboxedAgainInTheNewShape()
     {
-        if (Skipped()) return;
+        RanWhole();
         var shot = run.Resized;
         Assert.NotNull(shot);
         Assert.Equal((540, 1200), (shot.Width, shot.Height));
@@ -69,10 +63,10 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
         Assert.Equal(PageBackground, Pixel(shot, (530, 120 + 960 - 500)));
     }
 
-    [Fact]
+    [WindowFact]
     public void TheScrolledListIsClippedToItsRectangle()
     {
-        if (Skipped()) return;
+        RanWhole();
         var shot = run.Hover;
         // Scrolled by 190 with rows of 120 and spacing 10, the second row straddles the list's top edge
         // (880): its lower 60 units show inside, its upper 60 would stick out above.
@@ -82,10 +76,10 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
         Assert.Equal(PageBackground, Pixel(shot, At(650, 925)));
     }
 
-    [Fact]
+    [WindowFact]
     public void ChineseCharactersDrawAsTheirOwnGlyphsAlsoOneSetOnlyFromCode()
     {
-        if (Skipped()) return;
+        RanWhole();
         // "财" comes from the scene file; "龍" is set by code after the first frames and appears in no data
         // file, together with a hidden text of 1500 characters that makes the font's page grow. Missing
         // glyphs would draw as the same box or "?" in both cells.
@@ -111,10 +105,10 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
         Assert.NotEqual("0", figures.Groups[2].Value);
     }
 
-    [Fact]
+    [WindowFact]
     public void ButtonsShowHoverAndPressedLooksAndTogglesTheirState()
     {
-        if (Skipped()) return;
+        RanWhole();
         // A point on each button's picture clear of its label: 15 % across, half-way up.
         var normal = At(40 + 45, 1120);
         var hover = At(390 + 45, 1120);
@@ -143,10 +137,10 @@ public class GalleryWindowTests : IClassFixture<GalleryRun>
         Assert.True(Distance(on, off) > 100, $"the toggles look alike there: {on} and {off}");
     }
 
-    [Fact]
+    [WindowFact]
     public void TheTweenedCoinMovesAlongItsLane()
     {
-        if (Skipped()) return;
+        RanWhole();
         double first = CoinCentre(run.Hover), later = CoinCentre(run.Pressed);
         Assert.True(later - first > 20, $"the coin did not move right: {first:F0} then {later:F0}");
     }

@@ -30,6 +30,16 @@ internal static class WindowRun
     /// <summary>Whether xdotool is there to act on windows.</summary>
     public static bool HasXdotool => File.Exists("/usr/bin/xdotool");
 
+    /// <summary>A C compiler, with which the game is published as native code, or null.</summary>
+    public static string Compiler => new[] { "/usr/bin/gcc", "/usr/bin/clang" }.FirstOrDefault(File.Exists);
+
+    /// <summary>Why a test needing <paramref name="needs"/> cannot run on this machine, or null when it can.</summary>
+    public static string Missing(WindowNeeds needs) =>
+        XvfbRun == null ? "xvfb-run is not installed (Debian package xvfb; .ci/run installs it): the window cannot be run here"
+        : needs.HasFlag(WindowNeeds.Xdotool) && !HasXdotool ? "xdotool is not installed (.ci/run installs it): the window cannot be clicked here"
+        : needs.HasFlag(WindowNeeds.Compiler) && Compiler == null ? "no C compiler (gcc or clang): the game cannot be published as native code here"
+        : null;
+
     private const string ExitMark = "[program exit code ";
 
     // xvfb-run ends with its own code when it cannot clean up after itself (it happens when several run at
@@ -42,4 +52,28 @@ internal static class WindowRun
         if (at >= 0 && int.TryParse(output.AsSpan(at + ExitMark.Length, output.IndexOf(']', at) - at - ExitMark.Length), out int own)) code = own;
         return (code, output);
     }
+}
+
+/// <summary>What a window test needs beside a virtual display.</summary>
+[Flags]
+internal enum WindowNeeds
+{
+    Display = 0,
+    Xdotool = 1,
+    Compiler = 2,
+}
+
+/// <summary>
+/// A test of a program in a virtual display: where a tool it needs is missing it is reported as skipped,
+/// with the reason, instead of passing untried.
+/// </summary>
+internal sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute(WindowNeeds needs = WindowNeeds.Display) => Skip = WindowRun.Missing(needs);
+}
+
+/// <summary>The same for a table of cases.</summary>
+internal sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(WindowNeeds needs = WindowNeeds.Display) => Skip = WindowRun.Missing(needs);
 }

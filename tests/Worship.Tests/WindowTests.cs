@@ -8,7 +8,7 @@ namespace Worship.Tests;
 /// <summary>The real program in a virtual display, driven by a script through the three worship screens.</summary>
 public class WindowTests
 {
-    [Fact]
+    [WindowFact]
     public void TheShopTheBagAndTheInstrumentsDrawTheirListsInTheWindow()
     {
         var steps = new List<string>
@@ -33,7 +33,7 @@ public class WindowTests
             });
     }
 
-    [Fact]
+    [WindowFact]
     public void AnInstrumentAddedAfterTheFirstRunIsRubbedAndRestoredInTheWindow()
     {
         var rows = Shrine.FaQiRows;
@@ -49,12 +49,11 @@ public class WindowTests
         var saved = PlayRecord("added", new List<BagDataItem>(),
             rows.SkipLast(1).Select(r => new FaQiDataItem { faQiId = r.FaQiId, leftPanCount = 0 }).ToList(), steps);
 
-        if (saved == null) return;
         Assert.Equal(limit, saved.faQiItems.Single(f => f.faQiId == added.FaQiId).leftPanCount);
         Assert.Equal(100UL + 10UL * (ulong)limit, ulong.Parse(saved.caifuzhi));
     }
 
-    [Fact]
+    [WindowFact]
     public void EntriesWhoseRowsAreGoneAreNeitherShownNorOfferedInTheWindowAndStayInTheSave()
     {
         var bag = new List<BagDataItem> { new() { gongpinId = "gp_01", count = 2 }, new() { gongpinId = "gp_gone", count = 3 }, new() { gongpinId = "gp_02", count = 1 } };
@@ -69,7 +68,6 @@ public class WindowTests
 
         var saved = PlayRecord("removed", bag, faQis, steps);
 
-        if (saved == null) return;
         Assert.Equal(new[] { ("gp_01", 1), ("gp_gone", 3) }, saved.bagItems.Select(b => (b.gongpinId, b.count)));
         Assert.Equal(4, saved.faQiItems.Single(f => f.faQiId == "fq_gone").leftPanCount);
         var bonus = Shrine.GongPinRows.Where(r => r.GongPinId is "gp_01" or "gp_02").Sum(r => int.Parse(r.AddGD));
@@ -77,16 +75,10 @@ public class WindowTests
     }
 
     // Runs the program on a saved record and a script whose "{name}" marks screenshots; returns the record
-    // it saved on quitting, or null when no virtual display can be had. The screenshots, found by name,
-    // can be looked at before they are deleted.
+    // it saved on quitting. The screenshots, found by name, can be looked at before they are deleted.
     private static PlayerData PlayRecord(string name, List<BagDataItem> bag, List<FaQiDataItem> faQis, List<string> steps,
         Action<Func<string, string>> lookAtShots = null)
     {
-        if (WindowRun.XvfbRun == null)
-        {
-            Console.WriteLine("xvfb-run is not installed; the window test did not run");
-            return null;
-        }
         string dir = Path.Combine(Path.GetTempPath(), $"worship-{name}-" + Guid.NewGuid().ToString("N"));
         string data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
