@@ -98,7 +98,10 @@ public class LogerWriterTests
             Directory.CreateDirectory(Path.Combine(folder, "old-dir", "inner"));
             for (int i = 1; i < entries; i++) File.WriteAllText(Path.Combine(folder, $"2020_01_01 00_00_{i:D3}.txt"), "old");
         });
-        Assert.Equal(emptied ? 0 : entries, Directory.GetFileSystemEntries(run.LogFolder).Length);
+        // Only what was there before counts: the writer's own file may already hold an entry that a test
+        // running beside this one logged.
+        int left = Directory.GetFileSystemEntries(run.LogFolder).Select(Path.GetFileName).Count(n => n == "old-dir" || n.StartsWith("2020_01_01", StringComparison.Ordinal));
+        Assert.Equal(emptied ? 0 : entries, left);
     }
 
     [Fact]
