@@ -42,7 +42,8 @@ internal static class LibrarySymbols
         }
     }
 
-    private static string LoadedPath(string fileName)
+    /// <summary>The path of the first library mapped into this process whose file name contains <paramref name="fileName"/>, or null.</summary>
+    public static string LoadedPath(string fileName)
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {

@@ -60,7 +60,8 @@ public sealed class WindowHost : Host
         // Until the window is there, the screen is the size asked for.
         UpdateViewport(this.placement.Width, this.placement.Height);
         ShownChanged += shown => audio.Device?.PauseLoops(!shown);
-        if (!openWithLoop) Open(readText: false);
+        if (openWithLoop) GraphicsDriverPreload.Start();
+        else Open(readText: false);
     }
 
     /// <summary>The canvas's design size; the window shows it letterboxed at this aspect.</summary>
