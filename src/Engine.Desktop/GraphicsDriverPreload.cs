@@ -14,12 +14,14 @@ internal static class GraphicsDriverPreload
     private const string MesaVendor = "libGLX_mesa.so.0";
     // Mesa tries every driver under this name when the display's own cannot be used, so it is always there.
     private const string SoftwareDriver = "swrast_dri.so";
+    // Present while the kernel runs that vendor's own driver, whose OpenGL is then used instead of Mesa's.
+    private const string OtherVendorDriver = "/proc/driver/nvidia/version";
 
     public static void Start()
     {
         if (!OperatingSystem.IsLinux()) return;
         string vendor = Environment.GetEnvironmentVariable("__GLX_VENDOR_LIBRARY_NAME");
-        if (vendor != null && vendor != "mesa") return;
+        if ((vendor != null && vendor != "mesa") || File.Exists(OtherVendorDriver)) return;
         Task.Run(Load);
     }
 
