@@ -19,7 +19,7 @@ public class PublishedGameTests
         {
             Publish(game);
             // What a player gets: the program and its content, no symbols or API documentation beside it.
-            Assert.Empty(Directory.GetFiles(game).Where(f => Path.GetExtension(f) is ".pdb" or ".xml" or ".dbg"));
+            Assert.DoesNotContain(Directory.GetFiles(game), f => Path.GetExtension(f) is ".pdb" or ".xml" or ".dbg");
             string program = Path.Combine(game, "ShrineApp");
             ShipsNoDemonstrations(game, program);
             string play = Script(dir, "play.txt",
