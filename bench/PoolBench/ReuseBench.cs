@@ -20,6 +20,8 @@ public class ReuseBench
     private string folder;
     private Template template;
     private ObjectPool pool;
+    private Entity stray;
+    private Entity strayHolder;
 
     [Params(10, 1_000, 10_000)]
     public int Idle;
@@ -41,6 +43,11 @@ public class ReuseBench
         pool = ObjectPoolsManager.Instance.objectsDictionary[first];
         ObjectPoolsManager.Instance.Despawn(first);
         pool.Preload(Idle - 1);
+        // A copy outside the pool, idle under an entity of its own, for the engine's share of a cycle.
+        strayHolder = new Entity("Holder");
+        stray = Stage.Instantiate(template);
+        stray.SetActive(false);
+        stray.SetParent(strayHolder, keepWorld: false);
         host.Step(1.0 / 60);
     }
 
@@ -78,6 +85,29 @@ public class ReuseBench
         host.Step(1.0 / 60);
         if (pool.TotalEntityCount != Idle) throw new InvalidOperationException("The pool lost or gained a copy.");
         return go;
+    }
+
+    /// <summary>
+    /// Only the engine's part of a hand-out and return, on a copy outside the pool: posed, out from under
+    /// its holder, switched on, the two messages, switched off, back. No pool or registry work at all, so this
+    /// is the least a cycle can cost while a hand-out wakes a copy and a return puts it back.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public Entity EngineStepsOnly()
+    {
+        for (int i = 0; i < Batch; i++)
+        {
+            stray.Transform.LocalPosition = Vector3.One;
+            stray.Transform.LocalRotation = Quaternion.Identity;
+            stray.SetParent(null, keepWorld: false);
+            stray.SetActive(true);
+            stray.SendMessage("OnSpawn");
+            stray.SendMessage("OnDespawn");
+            stray.SetActive(false);
+            stray.SetParent(strayHolder, keepWorld: false);
+        }
+        host.Step(1.0 / 60);
+        return stray;
     }
 }
 
