@@ -7,9 +7,10 @@ namespace PoolBench;
 
 /// <summary>
 /// Hand-outs and returns through the pool registry, against making and destroying copies of the same
-/// template, with a number of other idle copies already waiting in the pool. Each invocation does a batch
-/// of cycles and then runs one frame, in which the destroyed copies are torn down, so the figures are per
-/// cycle with the frame's share included in both cases.
+/// template and against the engine's own steps of a hand-out and a return, with a number of other idle
+/// copies already waiting in the pool. Each invocation does a batch of cycles and then runs one frame, in
+/// which the destroyed copies are torn down, so the figures are per cycle with the frame's share included
+/// in every case.
 /// </summary>
 [MemoryDiagnoser]
 public class ReuseBench
