@@ -10,7 +10,7 @@ namespace NFramework;
 /// entry and queue it under a short lock; a writer thread appends the queue to the file every
 /// 11 rounds of 200 ms, starts a new file past 5120 KiB and trims the folder past 100 entries.
 /// An error, exception or assert entry, and a burst (<see cref="BurstEntries"/> queued), make the writer
-/// write at once, and a burst is written while it lasts, a batch every <see cref="DrainPauseMilliseconds"/>; an
+/// write at once, and a burst is written while it lasts, its end within <see cref="DrainPauseMilliseconds"/>; an
 /// unhandled exception and the end of the process write the queue on their own thread, so a crash
 /// keeps the lines that explain it. The queue is bounded: past <see cref="QueueBound"/> entries wait,
 /// new ones are counted and the count is written as one line.
@@ -222,8 +222,10 @@ public class LogerWriter : StageSingleton<LogerWriter>
     private void Drain()
     {
         WriteLogs();
-        while (threadRunning && !stopSignal.Wait(DrainPauseMilliseconds))
+        while (threadRunning)
         {
+            // A burst in full flow is written batch after batch; a thinning one after a pause that gathers its end.
+            if (QueuedCount < BurstEntries && stopSignal.Wait(DrainPauseMilliseconds)) return;
             int waiting = QueuedCount;
             if (waiting == 0) return;
             WriteLogs();
