@@ -27,8 +27,11 @@ public class SaveBench
         Directory.CreateDirectory(folder);
         AppInfo.SetDataFolder(folder);
         host = new HeadlessHost();
+        ConfigInfoMgr.Instance.Init();
         manager = DataMgr.Instance;
         manager.isEncrypt = false;
+        // Init makes the save's store; the record is then replaced by the bench's own.
+        manager.Init();
         manager.mPlayerData = Records.WithBag(Entries);
         CheckEachCaseWorks();
     }

@@ -123,9 +123,16 @@ namespace NFramework
             ArgumentNullException.ThrowIfNull(eventType);
             if (handler == null) return;
             if (!OnListenerRemoving(eventType, handler, out var list)) return;
-            // A combined handler leaves as it came, its last callback first.
-            var singles = handler.GetInvocationList();
-            for (int i = singles.Length - 1; i >= 0; i--) list.Remove(singles[i]);
+            if (handler.HasSingleTarget)
+            {
+                list.Remove(handler);
+            }
+            else
+            {
+                // A combined handler leaves as it came, its last callback first.
+                var singles = handler.GetInvocationList();
+                for (int i = singles.Length - 1; i >= 0; i--) list.Remove(singles[i]);
+            }
             OnListenerRemoved(eventType, list);
         }
 

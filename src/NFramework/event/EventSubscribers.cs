@@ -1,12 +1,13 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace NFramework
 {
     /// <summary>
     /// The callbacks of one event, in the order added, all of one signature. Adding and removing cost the
     /// same however many callbacks there are: each occurrence is a slot, found for removal through a map
-    /// from the callback to its occurrences, and marked removed; the slots are compacted once the removed
-    /// ones outnumber the rest.
+    /// from the callback to its last occurrence (which links to the one before), and marked removed; the
+    /// slots are compacted once the removed ones outnumber the rest.
     /// </summary>
     /// <remarks>
     /// Only the main thread adds and removes. A trigger may read on any thread without a lock: it takes the
@@ -23,6 +24,9 @@ namespace NFramework
             public readonly Delegate Callback;
             public volatile bool Removed;
 
+            // The occurrence of the same callback added before this one, if it is still there.
+            public Slot Earlier;
+
             public Slot(Delegate callback) => Callback = callback;
         }
 
@@ -34,7 +38,7 @@ namespace NFramework
             public Generation(int capacity) => Slots = new Slot[capacity];
         }
 
-        private readonly Dictionary<Delegate, List<Slot>> occurrences = new(SameCallback.Instance);
+        private readonly Dictionary<Delegate, Slot> lastOccurrence = new(SameCallback.Instance);
         private Generation current = new(FirstCapacity);
         private int live, removed, changes;
         private CombinedAt combined;
@@ -55,8 +59,9 @@ namespace NFramework
             var slot = new Slot(single);
             g.Slots[g.Count] = slot;
             Volatile.Write(ref g.Count, g.Count + 1);
-            if (!occurrences.TryGetValue(single, out var list)) occurrences.Add(single, list = new List<Slot>(1));
-            list.Add(slot);
+            ref var last = ref CollectionsMarshal.GetValueRefOrAddDefault(lastOccurrence, single, out _);
+            slot.Earlier = last;
+            last = slot;
             live++;
             Volatile.Write(ref changes, changes + 1);
         }
@@ -64,10 +69,12 @@ namespace NFramework
         /// <summary>Takes out the last occurrence of a single callback; false when it has none.</summary>
         public bool Remove(Delegate single)
         {
-            if (!occurrences.TryGetValue(single, out var list)) return false;
-            var slot = list[^1];
-            list.RemoveAt(list.Count - 1);
-            if (list.Count == 0) occurrences.Remove(single);
+            ref var last = ref CollectionsMarshal.GetValueRefOrNullRef(lastOccurrence, single);
+            if (Unsafe.IsNullRef(ref last)) return false;
+            var slot = last;
+            if (slot.Earlier != null) last = slot.Earlier;
+            else lastOccurrence.Remove(single);
+            slot.Earlier = null;
             slot.Removed = true;
             live--;
             removed++;
