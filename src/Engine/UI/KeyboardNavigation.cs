@@ -16,8 +16,11 @@ public sealed class KeyboardNavigation : Component
 
     private Entity ring;
 
-    /// <summary>The picture of the frame drawn around the focused widget (nine-sliced).</summary>
-    public Picture RingPicture { get; set; }
+    /// <summary>
+    /// Resource path of the picture of the frame drawn around the focused widget (nine-sliced), loaded when
+    /// first needed; without one the focus is shown as a tinted box.
+    /// </summary>
+    public string RingPicture { get; set; }
 
     /// <summary>The widget that has the focus, or null.</summary>
     [Transient]
@@ -135,9 +138,9 @@ public sealed class KeyboardNavigation : Component
         var e = new Entity(RingName);
         e.AddComponent<RectTransform>();
         var image = e.AddComponent<Image>();
-        image.Picture = RingPicture;
+        image.Picture = string.IsNullOrEmpty(RingPicture) ? null : Assets.Load<Picture>(RingPicture);
         image.RaycastTarget = false;
-        if (RingPicture == null) image.Color = new Color(1f, 0.85f, 0.2f, 0.5f);
+        if (image.Picture == null) image.Color = new Color(1f, 0.85f, 0.2f, 0.5f);
         return e;
     }
 
