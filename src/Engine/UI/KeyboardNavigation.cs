@@ -56,7 +56,11 @@ public sealed class KeyboardNavigation : Component
         if (ring == null || !ring.IsAlive) ring = MakeRing();
         ring.SetParent(widget.Entity);
         ring.Layer = widget.Entity.Layer;
-        ((RectTransform)ring.Transform).SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(2 * RingMargin, 2 * RingMargin));
+        var rt = (RectTransform)ring.Transform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.OffsetMin = new Vector2(-RingMargin, -RingMargin);
+        rt.OffsetMax = new Vector2(RingMargin, RingMargin);
         ring.SetAsLastSibling();
         ring.SetActive(true);
     }

@@ -131,6 +131,7 @@ public class GuideOverlay : Component
         {
             (GuideStep.Buy, MainPanel) => ("第一步：点「贡品」，买一件贡品", mainUi.Btn_Gongpin),
             (GuideStep.Buy, GongPinPanel) => ("挑一件买得起的贡品，点「购买」", FirstShown<GongPinTemplate>(top, t => t.IsAffordable, t => t.buyBtn)),
+            (GuideStep.Buy, BagPanel bag) when bag.m_ui.Tran_Empty.ActiveSelf => ("背包还是空的，点「去买贡品」", bag.m_ui.Btn_GoShop),
             (GuideStep.Worship, GongPinPanel) => ("买好了！关上贡品铺，去「膜拜」", CloseButtonOf(top)),
             (GuideStep.Worship, MainPanel) => main.IsWorshipping ? ("财神显灵中……", null) : ("第二步：点「膜拜」，把贡品献给财神", mainUi.Btn_MoBai),
             (GuideStep.Worship, BagPanel bag) when bag._bagDataItems.Count == 0 => ("勾选要供奉的贡品", FirstShown<BagTemplate>(top, _ => true, t => t.selectToggle)),
