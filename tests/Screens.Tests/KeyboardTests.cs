@@ -150,4 +150,45 @@ public class KeyboardTests
         Press(game, down);
         Assert.True(list.ScrollPosition > 0);
     }
+
+    // Each panel: how to reach it, the widget Tab reaches first (reading order starts at the top left), and
+    // what Space on it does.
+    public static TheoryData<string, string, string> Panels => new()
+    {
+        { "privacy", "Btn_Jujue", "question" },
+        { "login", "Btn_Login", "main" },
+        { "main", "Btn_TongBanTip", "tip" },
+        { "Btn_Gongpin", "Btn_Close", "closed" },
+        { "Btn_FaQi", "Btn_Close", "closed" },
+        { "Btn_QianZhuang", "Btn_Close", "closed" },
+        { "Btn_BeiBao", "Btn_Close", "closed" },
+        { "Btn_Music", "Btn_Close", "closed" },
+        { "question", "Btn_ConfirmNo", "closed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void OnEveryPanelTabReachesItsFirstWidgetAndSpacePressesIt(string road, string first, string effect)
+    {
+        using var game = road is "privacy" or "question" ? new Shrine() : Returning();
+        if (road == "privacy" || road == "question") game.Launch();
+        if (road == "question") game.Ui.Click("Btn_Jujue");
+        if (road is not ("privacy" or "login" or "question")) game.Ui.Click("Btn_Login");
+        if (road.StartsWith("Btn_")) game.Ui.Click(road);
+        var top = KeyboardNavigation.TopScope().Entity;
+        int tips = game.Tips().Count;
+
+        Press(game, Key.Tab);
+        Assert.Equal(first, Keys().Focused?.Entity.Name);
+        Assert.Same(top, Keys().Focused.Entity.GetComponentInParent<FocusScope>().Entity);
+        Press(game, Key.Space);
+
+        switch (effect)
+        {
+            case "question": Assert.NotNull(game.Panel(ConfirmPanel.Path)); break;
+            case "main": Assert.NotNull(game.Panel(UIPanel.MainPanel)); Assert.False(top.IsAlive); break;
+            case "tip": Assert.Equal(tips + 1, game.Tips().Count); break;
+            case "closed": Assert.False(top.IsAlive); Assert.False(game.Host.QuitRequested); break;
+        }
+    }
 }

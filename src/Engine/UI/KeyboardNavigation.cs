@@ -125,8 +125,8 @@ public sealed class KeyboardNavigation : Component
         return lists is { Count: 1 } && lists[0].IsActiveAndEnabled ? lists[0] : null;
     }
 
-    /// <summary>Shown, enabled, interactable and not covered: the point at its centre hits it.</summary>
-    private static bool Reachable(Selectable s)
+    /// <summary>Shown, enabled, interactable and not covered: the point at its centre hits it, as a click there would.</summary>
+    public static bool Reachable(Selectable s)
     {
         if (!s.IsAlive || !s.IsActiveAndEnabled || !s.Interactable || s.Transform is not RectTransform rt) return false;
         var canvas = Canvas.Of(s.Entity);

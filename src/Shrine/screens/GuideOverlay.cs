@@ -150,22 +150,12 @@ public class GuideOverlay : Component
         var rows = panel.Entity.GetComponentsInChildren<T>().Where(t => fits(t) && widget(t) != null && widget(t).IsActiveAndEnabled)
             .Select(widget).ToList();
         ReadingOrder.Sort(rows);
-        return rows.FirstOrDefault(IsSeen);
+        // A row scrolled out of its list's view cannot be pressed where the pointer would show it.
+        return rows.FirstOrDefault(KeyboardNavigation.Reachable);
     }
 
     private static Component CloseButtonOf(UIBase panel) =>
         panel.Entity.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Entity.Name == "Btn_Close" && b.IsActiveAndEnabled);
-
-    // A row scrolled out of its list's view cannot be pressed where the pointer would show it.
-    private static bool IsSeen(Selectable s)
-    {
-        var canvas = Canvas.Of(s.Entity);
-        if (canvas == null || s.Transform is not RectTransform rt) return false;
-        var hit = EventSystem.RaycastAt(canvas.CanvasToScreen(rt.CanvasRectCenter()));
-        for (var e = hit?.Entity; e != null; e = e.Parent)
-            if (e == s.Entity) return true;
-        return false;
-    }
 
     private void Point(Component target)
     {

@@ -78,12 +78,9 @@ public sealed class ScreenPrefs
         string path = FilePath;
         try
         {
-            // Written beside and moved over, so that a crash mid-write never leaves half a file.
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, o.ToString(Formatting.Indented));
-            File.Move(temp, path, overwrite: true);
+            PlayerDataFile.Replace(path, System.Text.Encoding.UTF8.GetBytes(o.ToString(Formatting.Indented)));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (SaveWriteException e)
         {
             EngineLog.Warning($"{path} could not be written: {e.Message}");
         }
