@@ -110,4 +110,31 @@ public class GuidanceTests
         Click(game, "Btn_TongBanTip");
         Assert.Same(Guide().Entity, canvas.GetChild(canvas.ChildCount - 1));
     }
+
+    [Fact]
+    public void TheKeyboardReachesTheSkipButtonAmongTheMainScreensButtons()
+    {
+        using var game = new Shrine();
+        game.Launch();
+        game.EnterShrine();
+        game.Host.RunFrames(2);
+        var keys = Stage.FindActive<KeyboardNavigation>();
+        var seen = new List<string>();
+        for (int i = 0; i < 12 && keys.Focused?.Entity.Name != "Btn_GuideSkip"; i++)
+        {
+            game.Host.PressKey(Key.Tab);
+            game.Host.RunFrames(1);
+            game.Host.ReleaseKey(Key.Tab);
+            game.Host.RunFrames(1);
+            seen.Add(keys.Focused.Entity.Name);
+        }
+        // Reading order: the hint bar lies between the god and the row of buttons at the bottom.
+        Assert.Equal(new[] { "Btn_TongBanTip", "Btn_CaiyunTip", "Btn_Music", "Btn_Exit", "Btn_GuideSkip" }, seen);
+        game.Host.PressKey(Key.Space);
+        game.Host.RunFrames(1);
+        game.Host.ReleaseKey(Key.Space);
+        game.Host.RunFrames(2);
+        Assert.Null(Guide());
+        Assert.True(ScreenPrefs.Current.GuideDone);
+    }
 }

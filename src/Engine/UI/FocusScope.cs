@@ -12,4 +12,10 @@ public sealed class FocusScope : Component
 
     /// <summary>What Escape presses; none for a scope that cannot be left.</summary>
     public Selectable CancelButton { get; set; }
+
+    /// <summary>
+    /// Drawn over the panels without being one (a guide): never the top scope itself, but its widgets join the
+    /// top scope's for Tab.
+    /// </summary>
+    public bool Overlay { get; set; }
 }

@@ -31,7 +31,7 @@ public sealed class KeyboardNavigation : Component
         if (Focused != null && !Reachable(Focused)) SetFocus(null);
         if (!Keyboard.AnyWentDown()) return;
         var scope = TopScope();
-        if (Focused != null && Focused.Entity.GetComponentInParent<FocusScope>() != scope) SetFocus(null);
+        if (Focused != null && Focused.Entity.GetComponentInParent<FocusScope>() is var own && own != scope && own is not { Overlay: true }) SetFocus(null);
         if (Keyboard.WentDown(Key.Tab)) MoveFocus(scope, Keyboard.IsHeld(Key.LeftShift) || Keyboard.IsHeld(Key.RightShift) ? -1 : 1);
         else if (Keyboard.WentDown(Key.Escape)) { SetFocus(null); Press(scope?.CancelButton); }
         else if (Keyboard.WentDown(Key.Enter) && !AltHeld()) Press(Focused ?? scope?.DefaultButton);
@@ -73,13 +73,16 @@ public sealed class KeyboardNavigation : Component
         return finder.Top;
     }
 
-    /// <summary>The widgets of <paramref name="scope"/> a player can reach now, in reading order.</summary>
+    /// <summary>The widgets of <paramref name="scope"/> and of the overlays a player can reach now, in reading order.</summary>
     public static List<Selectable> ReachableWidgets(FocusScope scope)
     {
         var found = new List<Selectable>();
         if (scope == null) return found;
         foreach (var s in scope.Entity.GetComponentsInChildren<Selectable>())
             if (s.Entity.GetComponentInParent<FocusScope>() == scope && Reachable(s)) found.Add(s);
+        foreach (var overlay in Stage.FindAllActive<FocusScope>())
+            if (overlay.Overlay && overlay.IsActiveAndEnabled)
+                found.AddRange(overlay.Entity.GetComponentsInChildren<Selectable>().Where(Reachable));
         ReadingOrder.Sort(found);
         return found;
     }
@@ -159,7 +162,7 @@ public sealed class KeyboardNavigation : Component
             if (g.Entity == last) return;
             last = g.Entity;
             var scope = g.Entity.GetComponentInParent<FocusScope>();
-            if (scope != null && scope.IsActiveAndEnabled) Top = scope;
+            if (scope != null && scope.IsActiveAndEnabled && !scope.Overlay) Top = scope;
         }
     }
 }
