@@ -13,6 +13,17 @@ public class GuidanceWindowTests
     private const string BagButton = "155 885";
     private const string GoShopButton = "270 628";
     private const string FirstBuyButton = "430 265";
+    private const string RefuseButton = "163 738";
+    private const string QuestionNo = "173 525";
+    private const string QuestionYes = "367 525";
+    private const string FirstTick = "450 271";
+    private const string MoreButton = "389 303";
+    private const string LessButton = "280 303";
+    private const string BagOffer = "400 838";
+    private const string Anywhere = "270 500";
+    private const string MusicButton = "65 115";
+    private const string MusicVolumeQuarter = "244 375";
+    private const string SoundOk = "270 650";
 
     [WindowFact]
     public void AScriptPlaysTheGuidanceFromANewDataFolderToItsEndWithAScreenshotOfEveryStep()
@@ -88,6 +99,68 @@ public class GuidanceWindowTests
             var saved = JObject.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")));
             Assert.Equal("78", (string)saved["tongban"]);
             Assert.Equal("gp_01", (string)saved["bagItems"][0]["gongpinId"]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [WindowFact(WindowNeeds.Xdotool)]
+    public void TheMouseRaisesAQuantityOffersItSkipsTheWorshipAndSetsAVolume()
+    {
+        string dir = TempDir();
+        try
+        {
+            string data = Path.Combine(dir, "data");
+            Directory.CreateDirectory(data);
+            long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            File.WriteAllText(Path.Combine(data, "PlayerData.json"),
+                "{\"version\":\"1.0.0\",\"tongban\":\"88\",\"caifuzhi\":\"100\",\"lastLogin\":\"" + now + "\",\"isOpenEffectMusic\":true,"
+                + "\"isOpenBgMusic\":true,\"isShowPrivate\":false,\"bagItems\":[{\"gongpinId\":\"gp_01\",\"count\":5}],\"faQiItems\":[]}");
+            string Click(string at) => $"mousemove --window $W {at} click 1 sleep 0.4 ";
+            string actions = "xdotool key --window $W Return sleep 0.6 " + Click(BagButton) + Click(FirstTick)
+                + Click(MoreButton) + Click(MoreButton) + Click(LessButton) + Click(BagOffer) + "sleep 0.6 " + Click(Anywhere)
+                + Click(MusicButton) + Click(MusicVolumeQuarter) + Click(SoundOk);
+            var (code, output) = WindowRun.RunWithActions(null, actions, "--data-dir", data, "--script", Script(dir, "wait 9", "quit"));
+
+            Assert.True(code == 0, output);
+            var saved = JObject.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")));
+            // Two of the five offered (+2 each, and 0 to 9).
+            Assert.Equal(3, (int)saved["bagItems"][0]["count"]);
+            Assert.InRange(int.Parse((string)saved["caifuzhi"]), 104, 113);
+            var prefs = JObject.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+            Assert.InRange((float)prefs["musicVolume"], 0.2f, 0.3f);
+            Assert.Equal(1f, (float)prefs["effectsVolume"]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [WindowFact(WindowNeeds.Xdotool)]
+    public void RefusingTheTermsByMouseAsksOnceMoreAndOnlyTheYesQuits()
+    {
+        string dir = TempDir();
+        try
+        {
+            // No: the question goes and 同意 can be pressed again.
+            string data = Path.Combine(dir, "kept");
+            string actions = $"xdotool mousemove --window $W {RefuseButton} click 1 sleep 0.5 mousemove --window $W {QuestionNo} click 1 sleep 0.5 "
+                + $"mousemove --window $W {AgreeButton} click 1";
+            var (code, output) = WindowRun.RunWithActions(null, actions, "--data-dir", data, "--script", Script(dir, "wait 5", "quit"));
+            Assert.True(code == 0, output);
+            Assert.False((bool)JObject.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")))["isShowPrivate"], output);
+
+            // Yes: the game ends at once, long before its script would end it, and leaves no save file.
+            data = Path.Combine(dir, "refused");
+            actions = $"xdotool mousemove --window $W {RefuseButton} click 1 sleep 0.5 mousemove --window $W {QuestionYes} click 1";
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            (code, output) = WindowRun.RunWithActions(null, actions, "--data-dir", data, "--script", Script(dir, "wait 30", "quit"));
+            Assert.True(code == 0, output);
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(25), $"the game ran on for {watch.Elapsed}\n{output}");
+            Assert.False(File.Exists(Path.Combine(data, "PlayerData.json")));
         }
         finally
         {
