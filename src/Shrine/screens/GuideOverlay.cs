@@ -140,6 +140,8 @@ public class GuideOverlay : Component
             (GuideStep.Rub, FaQiPanel) => ("点「盘」盘一次法器，财运值+10", FirstShown<FaQiTemplate>(top, t => t.panBtn.Entity.ActiveSelf, t => t.panBtn)),
             (GuideStep.Bank, MainPanel) => ("铜板不够时，点「钱庄」看视频得铜板", mainUi.Btn_QianZhuang),
             (_, null) => ("", null),
+            // A question is answered first; the road goes on after it.
+            (_, ConfirmPanel) => ("请先回答上面的问题", null),
             // Any other panel on top: back to the shrine first.
             _ => ("先回到财神庙", CloseButtonOf(top)),
         };
