@@ -120,9 +120,11 @@ public class KeyboardTests
         Press(game, Key.Left);
         Assert.Equal(0.8f, sound.Slider_Music.Value, 3);
         Assert.Equal(0.8f, AudioSourceManager.Instance.audioSource[0].Volume, 3);
-        Press(game, Key.Escape);
+        // Enter on a slider presses the panel's 确定, which keeps the volume for the next start.
+        Press(game, Key.Enter);
         Assert.Null(game.Panel(UIPanel.SoundPanel));
         Assert.Null(Keys().Focused);
+        Assert.Equal(0.8f, ScreenPrefs.Current.MusicVolume, 3);
     }
 
     [Theory]

@@ -34,7 +34,8 @@ public sealed class KeyboardNavigation : Component
         if (Focused != null && Focused.Entity.GetComponentInParent<FocusScope>() is var own && own != scope && own is not { Overlay: true }) SetFocus(null);
         if (Keyboard.WentDown(Key.Tab)) MoveFocus(scope, Keyboard.IsHeld(Key.LeftShift) || Keyboard.IsHeld(Key.RightShift) ? -1 : 1);
         else if (Keyboard.WentDown(Key.Escape)) { SetFocus(null); Press(scope?.CancelButton); }
-        else if (Keyboard.WentDown(Key.Enter) && !AltHeld()) Press(Focused ?? scope?.DefaultButton);
+        // A focused slider has nothing to press: Enter then presses the panel's main button.
+        else if (Keyboard.WentDown(Key.Enter) && !AltHeld()) Press(Focused is Button or Toggle ? Focused : scope?.DefaultButton);
         else if (Keyboard.WentDown(Key.Space)) Press(Focused);
         else if (Focused is Slider slider && (Keyboard.WentDown(Key.Left) || Keyboard.WentDown(Key.Right)))
             slider.Step(Keyboard.WentDown(Key.Left) ? -1 : 1);
