@@ -3,25 +3,44 @@ using Engine;
 namespace NFramework;
 
 /// <summary>
-/// One handler's run on the thread pool. It runs under a synchronisation context of its own, so an
-/// asynchronous handler's continuations come back to the pool and a failure it raises after its first
-/// wait is caught here as well, rather than ending the process: the failure is logged and, if the
-/// handler had not answered, the client gets 500.
+/// One handler's call. It runs under a synchronisation context of its own, so an asynchronous handler's
+/// continuations come back to the handlers' queue (one at a time, behind the requests waiting there) or,
+/// with concurrent handlers, to the thread pool; and a failure it raises after its first wait is caught
+/// here as well, rather than ending the process: the failure is logged and, if the handler had not
+/// answered, the client gets 500.
 /// </summary>
-internal sealed class WebHandlerCall(WebServerContext context, Delegate handler) : SynchronizationContext, IThreadPoolWorkItem
+internal sealed class WebHandlerCall(WebServerContext context, Delegate handler, HandlerQueue queue, long limitMilliseconds) : SynchronizationContext, IHandlerWork
 {
-    public void Execute() => Guarded(static call => ((WebHandlerCall)call).Invoke(), this);
+    private volatile bool returned;
+
+    /// <summary>Whether the handler has returned (for an asynchronous one: reached its first wait), or was never called.</summary>
+    public bool Returned => returned;
+
+    public void Run()
+    {
+        var answer = context.Response;
+        // A request given up while it waited (its client left) is not handed to its handler.
+        if (!answer.IsAbandoned)
+        {
+            answer.Deadline = Environment.TickCount64 + limitMilliseconds;
+            Guarded(static call => ((WebHandlerCall)call).Invoke(), this);
+        }
+        returned = true;
+    }
 
     private void Invoke()
     {
         if (handler is Action<WebServerContext, string> post)
-            post(context, WebServerManager.GetRequestPostData(context.Request));
+            post(context, context.Request.BodyText());
         else
             ((Action<WebServerContext>)handler)(context);
     }
 
-    public override void Post(SendOrPostCallback d, object state) =>
-        ThreadPool.UnsafeQueueUserWorkItem(static s => s.Call.Guarded(s.D, s.State), (Call: this, D: d, State: state), preferLocal: false);
+    public override void Post(SendOrPostCallback d, object state)
+    {
+        if (queue != null) queue.Enqueue(new Continuation(this, d, state));
+        else ThreadPool.UnsafeQueueUserWorkItem(static s => s.Call.Guarded(s.D, s.State), (Call: this, D: d, State: state), preferLocal: false);
+    }
 
     public override void Send(SendOrPostCallback d, object state) => Guarded(d, state);
 
@@ -44,5 +63,10 @@ internal sealed class WebHandlerCall(WebServerContext context, Delegate handler)
         {
             SetSynchronizationContext(previous);
         }
+    }
+
+    private sealed class Continuation(WebHandlerCall call, SendOrPostCallback d, object state) : IHandlerWork
+    {
+        public void Run() => call.Guarded(d, state);
     }
 }
