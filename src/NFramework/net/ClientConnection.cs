@@ -11,6 +11,9 @@ internal sealed class ClientConnection(ConnectionContext context, IPAddress addr
 {
     public ConnectionContext Context { get; } = context;
 
+    /// <summary>The connection's input, watched through chunked bodies; set by the gate.</summary>
+    public ChunkedBodyWatch Input;
+
     /// <summary>The client's address, IPv4 unmapped; the unit of the per-client cap.</summary>
     public IPAddress Address { get; } = address;
 

@@ -44,6 +44,8 @@ internal sealed class ConnectionGate(int limit, int perClient, ListenerProblems 
                 evicted.Context.Abort(new ConnectionAbortedException("closed to make room for another client"));
             }
             context.Features.Set(connection);
+            connection.Input = new ChunkedBodyWatch(context.Transport.Input);
+            context.Transport = new WatchedTransport(connection.Input, context.Transport.Output);
             await next(context);
         }
         catch (Exception e) when (e is IOException or ConnectionResetException or ObjectDisposedException or OperationCanceledException)

@@ -218,6 +218,7 @@ internal sealed class WebRequestPipeline(
         if (declared > settings.MaxBodyBytes) return (null, 413);
 
         var limit = connection.StartBody(Environment.TickCount64 + (long)settings.BodyTimeout.TotalMilliseconds);
+        if (declared == null) connection.Input.Arm(settings.MaxBodyBytes);
         var reader = request.BodyReader;
         // A small declared length is read straight into an array of its size. A larger one is only the
         // client's word, and a body without one may be any size: room is taken from the pool as the bytes
@@ -284,6 +285,7 @@ internal sealed class WebRequestPipeline(
         finally
         {
             connection.EndBody();
+            connection.Input.Disarm();
             if (fromPool) ArrayPool<byte>.Shared.Return(pooled);
         }
     }
