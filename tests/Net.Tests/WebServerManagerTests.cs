@@ -128,6 +128,8 @@ public sealed class WebServerManagerTests : ListenerFixture
 
         server.Entity.Destroy();
         host.Step(host.FrameSeconds);
+        // The manager's own destruction handler stands in place of the base's, which would clear the flag.
+        Assert.True(WebServerManager.IsExisted);
         Assert.Empty(server.GetEvent);
         Assert.Empty(server.PostEvent);
         Assert.Null(server.Token);

@@ -16,7 +16,7 @@ internal sealed class ListenerWatch : IDisposable
     // Used by the timer's callback alone, which never overlaps itself (the timer is armed again at its end).
     private readonly List<ClientConnection> lateBodies = new();
     private readonly List<WebServerResponse> lateAnswers = new();
-    private bool disposed;
+    private bool disposed; // guarded by the timer itself, so that no re-arming follows its disposal
 
     public ListenerWatch(ConnectionGate gate, HandlerQueue queue, Action<WebServerResponse> expire)
     {
