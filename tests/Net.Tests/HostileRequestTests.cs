@@ -157,12 +157,15 @@ public sealed class HostileRequestTests : ListenerFixture
         ["a blocking handler"] = t =>
         {
             using var release = new ManualResetEventSlim();
+            using var entered = new ManualResetEventSlim();
             t.server.AddGetEvent("block", c =>
             {
+                entered.Set();
                 release.Wait(TimeSpan.FromSeconds(20));
                 c.Response.Close("released");
             });
             var blocked = t.client.SendAsync(t.Request(HttpMethod.Get, "/block"));
+            Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
             long frames = Clock.FrameCount;
             // One at a time: the next handler waits for the blocked one's time to run out, then is called.
             Assert.Equal((HttpStatusCode.OK, "echo"), t.Send(HttpMethod.Get, "/echo"));

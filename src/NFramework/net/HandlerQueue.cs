@@ -3,7 +3,8 @@ namespace NFramework;
 /// <summary>Work that <see cref="HandlerQueue"/> runs: a handler's call, or what an asynchronous handler posts after a wait.</summary>
 internal interface IHandlerWork
 {
-    void Run();
+    /// <summary>Runs the work; <paramref name="onRequestThread"/> when on the thread of the request that brought it.</summary>
+    void Run(bool onRequestThread);
 }
 
 /// <summary>
@@ -37,7 +38,7 @@ internal sealed class HandlerQueue(TimeSpan limit) : IThreadPoolWorkItem
             busy = true;
             mine = Begin(work);
         }
-        work.Run();
+        work.Run(onRequestThread: true);
         lock (sync)
         {
             if (turn == mine) Hand();
@@ -83,7 +84,7 @@ internal sealed class HandlerQueue(TimeSpan limit) : IThreadPoolWorkItem
                 }
                 mine = Begin(work);
             }
-            work.Run();
+            work.Run(onRequestThread: false);
             lock (sync)
             {
                 if (turn != mine) return; // moved on without us: another thread has the queue

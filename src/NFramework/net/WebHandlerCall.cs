@@ -1,4 +1,5 @@
 using Engine;
+using Microsoft.AspNetCore.Http;
 
 namespace NFramework;
 
@@ -9,16 +10,18 @@ namespace NFramework;
 /// here as well, rather than ending the process: the failure is logged and, if the handler had not
 /// answered, the client gets 500.
 /// </summary>
-internal sealed class WebHandlerCall(WebServerContext context, Delegate handler, HandlerQueue queue, long limitMilliseconds) : SynchronizationContext, IHandlerWork
+internal sealed class WebHandlerCall(HttpContext http, WebServerContext context, Delegate handler, HandlerQueue queue, long limitMilliseconds) : SynchronizationContext, IHandlerWork
 {
     private volatile bool returned;
 
     /// <summary>Whether the handler has returned (for an asynchronous one: reached its first wait), or was never called.</summary>
     public bool Returned => returned;
 
-    public void Run()
+    public void Run(bool onRequestThread)
     {
         var answer = context.Response;
+        // On the request's own thread the request cannot send a 503 itself while the handler overstays: the watch may.
+        if (onRequestThread) answer.RunsInline(http);
         // A request given up while it waited (its client left) is not handed to its handler.
         if (!answer.IsAbandoned)
         {
@@ -67,6 +70,6 @@ internal sealed class WebHandlerCall(WebServerContext context, Delegate handler,
 
     private sealed class Continuation(WebHandlerCall call, SendOrPostCallback d, object state) : IHandlerWork
     {
-        public void Run() => call.Guarded(d, state);
+        public void Run(bool onRequestThread) => call.Guarded(d, state);
     }
 }

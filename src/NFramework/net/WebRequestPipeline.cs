@@ -133,7 +133,7 @@ internal sealed class WebRequestPipeline(
         var context = new WebServerContext(new WebServerRequest(method, target, request.Headers, body, connection));
         var answer = context.Response;
         answer.Key = key;
-        var call = new WebHandlerCall(context, handler, Queue, handlerMilliseconds);
+        var call = new WebHandlerCall(http, context, handler, Queue, handlerMilliseconds);
         connection.Owed = answer;
         try
         {
@@ -148,10 +148,10 @@ internal sealed class WebRequestPipeline(
     private async Task Call(HttpContext http, WebHandlerCall call, WebServerResponse answer)
     {
         // The handler runs on this thread when it can; while it does, the watch answers for it if it overstays.
-        answer.RunsInline(http);
-        if (Queue == null) call.Run();
-        else Queue.RunHereOrQueue(call);
-        if (answer.TakeInline() == null)
+        bool ranHere = true;
+        if (Queue == null) call.Run(onRequestThread: true);
+        else ranHere = Queue.RunHereOrQueue(call);
+        if (ranHere && answer.TakeInline() == null)
         {
             // The watch took the answer while the handler ran here: wait for its 503 to go.
             SpinWait.SpinUntil(() => Volatile.Read(ref answer.LateAnswer) != null);
