@@ -34,8 +34,9 @@ public sealed class HandlerOrderTests : ListenerFixture
         calls.Clear();
     }
 
-    // Sent 40 ms apart, so that each is read whole before the next arrives.
-    private List<Task<HttpResponseMessage>> Interleaved(params string[] targets)
+    // Sent 40 ms apart, so that each is read whole before the next arrives; their answers, waited for
+    // without running frames (these handlers do not need the main thread).
+    private List<(HttpStatusCode Status, string Body)> Interleaved(params string[] targets)
     {
         var sent = new List<Task<HttpResponseMessage>>();
         foreach (var target in targets)
@@ -43,7 +44,13 @@ public sealed class HandlerOrderTests : ListenerFixture
             sent.Add(client.SendAsync(Request(HttpMethod.Get, target)));
             Thread.Sleep(40);
         }
-        return sent;
+        return sent.Select(s => Answered(s, TimeSpan.FromSeconds(10))).ToList();
+    }
+
+    private static (HttpStatusCode Status, string Body) Answered(Task<HttpResponseMessage> sent, TimeSpan limit)
+    {
+        Assert.True(sent.Wait(limit), "no answer");
+        return (sent.Result.StatusCode, sent.Result.Content.ReadAsStringAsync().Result);
     }
 
     [Fact]
@@ -51,9 +58,8 @@ public sealed class HandlerOrderTests : ListenerFixture
     {
         Assert.False(DeploySettings.Current.Listener.ConcurrentHandlers);
         Restart(concurrent: false);
-        var sent = Interleaved("/slow/?s1", "/fast/?f1", "/slow/?s2", "/fast/?f2");
-        Assert.True(Task.WaitAll(sent.ToArray(), TimeSpan.FromSeconds(10)));
-        Assert.All(sent, s => Assert.Equal(HttpStatusCode.OK, s.Result.StatusCode));
+        var answers = Interleaved("/slow/?s1", "/fast/?f1", "/slow/?s2", "/fast/?f2");
+        Assert.Equal(new[] { "s1", "f1", "s2", "f2" }, answers.Select(a => a.Body));
         Assert.Equal(new[] { "start s1", "end s1", "start f1", "end f1", "start s2", "end s2", "start f2", "end f2" }, calls);
     }
 
@@ -61,8 +67,8 @@ public sealed class HandlerOrderTests : ListenerFixture
     public void WithConcurrentHandlersAFastRequestDoesNotWaitForASlowOne()
     {
         Restart(concurrent: true);
-        var sent = Interleaved("/slow/?s1", "/fast/?f1", "/slow/?s2", "/fast/?f2");
-        Assert.True(Task.WaitAll(sent.ToArray(), TimeSpan.FromSeconds(10)));
+        var answers = Interleaved("/slow/?s1", "/fast/?f1", "/slow/?s2", "/fast/?f2");
+        Assert.Equal(new[] { "s1", "f1", "s2", "f2" }, answers.Select(a => a.Body));
         var order = calls.ToList();
         Assert.True(order.IndexOf("end f1") < order.IndexOf("end s1"), string.Join(", ", order));
         Assert.True(order.IndexOf("end f2") < order.IndexOf("end s2"), string.Join(", ", order));
@@ -74,22 +80,21 @@ public sealed class HandlerOrderTests : ListenerFixture
     {
         Restart(concurrent: false);
         using var release = new ManualResetEventSlim();
-        var lateFinished = new TaskCompletionSource();
+        using var lateFinished = new ManualResetEventSlim();
         server.AddGetEvent("stuck", c =>
         {
             release.Wait(TimeSpan.FromSeconds(20));
             c.Response.Close("too late");
-            lateFinished.SetResult();
+            lateFinished.Set();
         });
         var watch = Stopwatch.StartNew();
-        var sent = Interleaved("/stuck/", "/fast/?next");
-        Assert.True(Task.WaitAll(sent.ToArray(), TimeSpan.FromSeconds(10)));
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, sent[0].Result.StatusCode);
-        Assert.Equal((HttpStatusCode.OK, "next"), (sent[1].Result.StatusCode, sent[1].Result.Content.ReadAsStringAsync().Result));
+        var answers = Interleaved("/stuck/", "/fast/?next");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, answers[0].Status);
+        Assert.Equal((HttpStatusCode.OK, "next"), answers[1]);
         Assert.InRange(watch.ElapsedMilliseconds, 900, 3000);
         // The late handler finishes alone; its answer goes nowhere and the listener serves on.
         release.Set();
-        Assert.True(lateFinished.Task.Wait(TimeSpan.FromSeconds(5)));
+        Assert.True(lateFinished.Wait(TimeSpan.FromSeconds(5)));
         Assert.Equal((HttpStatusCode.OK, "again"), Send(HttpMethod.Get, "/fast/?again"));
         Assert.True(log.Any("did not answer within 1 s"));
     }
@@ -107,11 +112,11 @@ public sealed class HandlerOrderTests : ListenerFixture
         Thread.Sleep(40);
         // No frame runs here, so the main thread has not answered "later" yet; the next handler is called all the same.
         var fast = client.SendAsync(Request(HttpMethod.Get, "/fast/?f"));
-        Assert.True(fast.Wait(TimeSpan.FromSeconds(5)), "the next request waited for the earlier one's answer");
+        Assert.Equal((HttpStatusCode.OK, "f"), Answered(fast, TimeSpan.FromSeconds(5)));
         Assert.False(later.IsCompleted);
         Assert.Equal(new[] { "later returns", "start f", "end f" }, calls);
         Assert.True(Frames.Until(host, () => later.IsCompleted));
-        Assert.Equal("from main", later.Result.Content.ReadAsStringAsync().Result);
+        Assert.Equal((HttpStatusCode.OK, "from main"), Answered(later, TimeSpan.Zero));
     }
 
     [Fact]
@@ -131,10 +136,8 @@ public sealed class HandlerOrderTests : ListenerFixture
             }
             c.Response.Close("done");
         });
-        var sent = Enumerable.Range(0, 20).Select(_ => client.SendAsync(Request(HttpMethod.Get, "/async/"))).ToArray();
-        Assert.True(Task.WaitAll(sent, TimeSpan.FromSeconds(20)));
-        Assert.All(sent, s => Assert.Equal(HttpStatusCode.OK, s.Result.StatusCode));
+        var sent = Enumerable.Range(0, 20).Select(_ => client.SendAsync(Request(HttpMethod.Get, "/async/"))).ToList();
+        Assert.All(sent, s => Assert.Equal((HttpStatusCode.OK, "done"), Answered(s, TimeSpan.FromSeconds(20))));
         Assert.Equal(1, most);
     }
-
 }
