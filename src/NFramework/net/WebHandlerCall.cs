@@ -14,7 +14,7 @@ internal sealed class WebHandlerCall(HttpContext http, WebServerContext context,
 {
     private volatile bool returned;
 
-    /// <summary>Whether the handler has returned (for an asynchronous one: reached its first wait), or was never called.</summary>
+    /// <summary>Whether the handler has returned (for an asynchronous one: reached its first wait), or was passed over because its request was given up.</summary>
     public bool Returned => returned;
 
     public void Run(bool onRequestThread)
