@@ -15,6 +15,9 @@ public static class FrameworkContent
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "NFramework");
 
     // Before any of the framework's code runs, so a game never sees its resources without the defaults.
+    // Only a folder is added: nothing the initialiser does can fail or depend on the order of start-up.
+#pragma warning disable CA2255
     [ModuleInitializer]
+#pragma warning restore CA2255
     internal static void Register() => Assets.AddFallbackFolder(Folder);
 }
