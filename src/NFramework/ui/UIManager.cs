@@ -37,7 +37,7 @@ namespace NFramework
         public Vector2 SizeDelta => canvas is RectTransform rt ? rt.SizeDelta : Vector2.Zero;
 
         private const string NotInitialised =
-            "UIManager.Instance.Init() has not been called: call it once the scene with the canvas (its UICanvas holder) and the UI camera (its UICamera holder) is loaded, before opening panels or showing tips.";
+            "UIManager.Instance.Init() has not been called: call it once the scene with the canvas (its UICanvas holder) and the UI camera (its UICamera holder) is loaded, before opening panels.";
 
         private bool initialised;
 
@@ -164,7 +164,6 @@ namespace NFramework
 
         private void ShowATip(string msg, int delayT)
         {
-            RequireInit();
             var stack = GetComponent<TipStack>() ?? Entity.AddComponent<TipStack>();
             if (stack.Restart(msg, delayT)) return;
             var template = Assets.Load<Template>(TipTemplatePath)
