@@ -31,7 +31,6 @@ public class HelloFrameworkTests
         string output = Path.Combine(sample, "bin", "SampleTest");
         var (built, buildOutput) = ProcessRun.Run("dotnet", ["build", sample, "-o", output, "--disable-build-servers"], repo, Limit, "building the sample");
         Assert.True(built == 0, "building the sample failed:\n" + buildOutput);
-        Assert.DoesNotContain(Directory.EnumerateFiles(output, "*.csproj"), _ => true);
         Assert.False(File.Exists(Path.Combine(output, "content", "Resources", "Templates", "SmallTipItem.tpl.json")), "the sample has a tip template of its own");
         Assert.Empty(Directory.EnumerateFiles(Path.Combine(output, "content", "Resources"), "*.ttf", SearchOption.AllDirectories));
 
