@@ -4,8 +4,9 @@ using NFramework;
 namespace Timer.Tests;
 
 /// <summary>
-/// Which <c>AddTask</c> overload each way of writing the callback binds to, and which unit the number's
-/// type picks: the compiler's choice decides the behaviour, so it is shown here by behaviour.
+/// Which <c>AddTask</c> overload each way of writing the callback binds to: the compiler's choice decides
+/// the behaviour, so it is shown here by behaviour. (The units of <c>NTask.AddTask</c>, an int in
+/// milliseconds and a float in seconds, are shown through its one system timer in NTaskTests.)
 /// </summary>
 public class OverloadBindingTests
 {
@@ -43,34 +44,5 @@ public class OverloadBindingTests
         Assert.True(counter.Runs == 1, $"{form}: ran {counter.Runs} times by 100 ms");
         Assert.True(delayReturning == (task.delay != 100), $"{form}: the delay after the first run is {task.delay} ms");
         MTask.RemoveTask(task);
-    }
-
-    // The form as written, the task it makes, its runs in one second of real time.
-    public static TheoryData<string, Func<Action<NTask>, NTask>, int> Units => new()
-    {
-        { "AddTask(250, …) is milliseconds", run => NTask.AddTask(250, "x", run, -1), 4 },
-        { "AddTask(0.25f, …) is seconds", run => NTask.AddTask(0.25f, "x", run, -1), 4 },
-        { "AddTask(1000, …) is milliseconds", run => NTask.AddTask(1000, "x", run, -1), 1 },
-        { "AddTask(1f, …) is seconds", run => NTask.AddTask(1f, "x", run, -1), 1 },
-    };
-
-    [Theory]
-    [MemberData(nameof(Units))]
-    public void AnIntegerDurationIsMillisecondsAndAFloatOneSeconds(string form, Func<Action<NTask>, NTask> add, int expected)
-    {
-        using var host = new HeadlessHost();
-        var manager = NTask.TimerManager.Instance;
-        int runs = 0;
-        var task = add(_ => runs++);
-        task.Start();
-        for (int i = 0; i < 20; i++)
-        {
-            host.Step(0.05);
-            manager.Update();
-        }
-        task.RemoveTask(task.Id);
-        manager.Update();
-
-        Assert.True(expected == runs, $"{form}: {runs} runs in one second");
     }
 }
