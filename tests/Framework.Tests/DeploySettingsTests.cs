@@ -50,6 +50,8 @@ public class DeploySettingsTests
         Assert.Equal(256, listener.MaxConnections);
         Assert.Equal(WebServerManager.MaxPostBytes, listener.MaxBodyBytes);
         Assert.InRange(listener.HandlerTimeout, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60));
+        Assert.Equal(32, listener.MaxConnectionsPerClient);
+        Assert.False(listener.ConcurrentHandlers);
     }
 
     [Fact]
@@ -126,6 +128,8 @@ public class DeploySettingsTests
     [InlineData("listener.token", "42", "must be a string")]
     [InlineData("listener.requireToken", "\"no\"", "true or false")]
     [InlineData("listener.maxConnections", "0", "greater than zero")]
+    [InlineData("listener.maxConnectionsPerClient", "-1", "greater than zero")]
+    [InlineData("listener.concurrentHandlers", "1", "true or false")]
     [InlineData("listener.headersSeconds", "\"10\"", "greater than zero")]
     public void BadValueNamesFileAndKey(string key, string json, string problem)
     {

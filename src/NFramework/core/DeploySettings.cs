@@ -278,6 +278,8 @@ public sealed class DeploySettings
                 MinBodyBytesPerSecond = Positive(key + ".minBodyBytesPerSecond"),
                 KeepAliveTimeout = Limit(key + ".keepAliveSeconds"),
                 MaxConnections = (int)Math.Min(Positive(key + ".maxConnections"), int.MaxValue),
+                MaxConnectionsPerClient = (int)Math.Min(Positive(key + ".maxConnectionsPerClient"), int.MaxValue),
+                ConcurrentHandlers = Flag(key + ".concurrentHandlers"),
                 MaxBodyBytes = (long)Positive(key + ".maxBodyBytes"),
                 HandlerTimeout = Limit(key + ".handlerSeconds"),
             };
