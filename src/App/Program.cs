@@ -13,14 +13,11 @@ internal static class Program
     private static int Main(string[] args)
     {
         Options options;
-        List<ScriptStep> script = null;
         try
         {
             options = Options.Parse(args);
-            if (options.Script != null) script = Script.Parse(options.Script, File.ReadAllLines(options.Script));
-            if (options.Settings != null) DeploySettings.Load(options.Settings);
         }
-        catch (Exception e) when (e is ArgumentException or FormatException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
@@ -29,15 +26,52 @@ internal static class Program
         ConsoleLog.Attach();
         AppInfo.AppName = "ShrineOfWealth";
         AppInfo.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0.0";
+        List<ScriptStep> script = null;
+        try
+        {
+            if (options.Script != null) script = Script.Parse(options.Script, InputFile.Read("script", options.Script).Split('\n'));
+            if (options.Settings != null)
+            {
+                InputFile.Read("settings file", options.Settings);
+                DeploySettings.Load(options.Settings);
+            }
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return StartFailure.Report(e.Message, options.Frames, options.Screenshot);
+        }
+
         if (options.DataDir != null) AppInfo.SetDataFolder(options.DataDir);
-        using var instance = InstanceLock.TryTake(AppInfo.PersistentDataPath, out string lockWarning);
+        string dataFolder = DataFolder.Prepare(options.DataDir, out string folderProblem);
+        if (dataFolder == null) return StartFailure.Report(folderProblem, options.Frames, options.Screenshot);
+        InstanceLock instance;
+        string lockWarning;
+        try
+        {
+            instance = InstanceLock.TryTake(dataFolder, out lockWarning);
+        }
+        catch (IOException e)
+        {
+            return StartFailure.Report($"the data folder '{dataFolder}' cannot be used: {e.Message}", options.Frames, options.Screenshot);
+        }
+        using var _ = instance;
         if (instance == null) return AlreadyRunning.Report(options.Frames, options.Screenshot);
         if (lockWarning != null) EngineLog.Warning(lockWarning);
 
-        using var host = new WindowHost(WindowStateFile.Read(DefaultWindow), "财神庙", openWithLoop: true)
+        WindowHost host;
+        try
         {
-            IconFile = Path.Combine(Assets.Root, "UI", "app_icon.png"),
-        };
+            host = new WindowHost(WindowStateFile.Read(DefaultWindow), "财神庙", openWithLoop: true)
+            {
+                IconFile = Path.Combine(Assets.Root, "UI", "app_icon.png"),
+            };
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Console.Error.WriteLine("启动失败: the window library cannot be loaded: " + e.Message);
+            return StartFailure.ExitCode;
+        }
+        using var window = host;
         using var signals = ExitSignals.Install(host.Context);
         // The writer puts its "Log" folder under the data folder (on Windows it takes the folder as given).
         LogerWriter.Init(AppInfo.Platform == AppPlatform.Windows ? AppInfo.PersistentDataPath : "");
@@ -68,9 +102,10 @@ internal static class Program
         }
         host.Run(options.Frames, options.Screenshot);
         WindowStateFile.Write(host.Placement);
-        if (runner?.Failure != null) return 3;
-        // A failed start-up stays on screen until the window is closed, then counts as a failed run.
+        // A failed start-up stays on screen until the window is closed, then counts as a failed run; the
+        // script's first step fails on it too, but the start is the cause.
         if (AppLaunch.StartupError != null) return StartFailure.ExitCode;
+        if (runner?.Failure != null) return 3;
         // The player's progress did not reach the save file (a failed save, or quitting without saving).
         if (ExitGuard.LeftUnsaved) return 6;
         return 0;
