@@ -66,7 +66,7 @@ internal sealed class ScriptRunner : IFrameSystem
                 waitUntil = Clock.RealTimeSinceStartup + step.Amount;
                 break;
             case "screenshot":
-                host.CaptureNextFrame(step.Argument);
+                host.CaptureNextFrame(step.Argument, e => Fail($"{file} line {step.Line}: the screenshot '{step.Argument}' cannot be written: {e.Message}"));
                 settleFrames = 1;
                 break;
             case "quit":

@@ -26,6 +26,7 @@ public sealed class WindowHost : Host
     private bool charactersLoaded;
     private string screenshotPath;
     private bool captureThisFrame;
+    private Action<Exception> captureFailed;
     private readonly string title;
     private WindowPlacement placement;
     private bool windowOpen, released, firstFrameShown, focusKnown;
@@ -256,10 +257,14 @@ public sealed class WindowHost : Host
         return false;
     }
 
-    /// <summary>Saves the next drawn frame as PNG (also used by scripted runs).</summary>
-    public void CaptureNextFrame(string path)
+    /// <summary>
+    /// Saves the next drawn frame as PNG (also used by scripted runs). A file that cannot be written is
+    /// handed to <paramref name="failed"/>, or logged as one line without it.
+    /// </summary>
+    public void CaptureNextFrame(string path, Action<Exception> failed = null)
     {
         screenshotPath = path;
+        captureFailed = failed;
         captureThisFrame = true;
     }
 
@@ -307,8 +312,19 @@ public sealed class WindowHost : Host
         catch (Exception e) { EngineLog.Exception(e); }
         if (captureThisFrame && screenshotPath != null)
         {
-            SaveScreen(screenshotPath);
+            // Once per request, written or not: a path that cannot be written must not fail every frame.
             captureThisFrame = false;
+            var failed = captureFailed;
+            captureFailed = null;
+            try
+            {
+                SaveScreen(screenshotPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (failed != null) failed(e);
+                else EngineLog.Error($"Screenshot '{screenshotPath}' could not be written: {e.Message}");
+            }
         }
         Raylib.EndDrawing();
         if (!firstFrameShown)
