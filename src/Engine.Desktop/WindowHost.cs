@@ -157,6 +157,8 @@ public sealed class WindowHost : Host
         windowOpen = Raylib.IsWindowReady();
         if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
+        PictureFile.MaxSide = TextureLimit.Query();
+        EngineLog.Info($"Textures up to {PictureFile.MaxSide}×{PictureFile.MaxSide} pixels.");
         // The loop paces itself, so that a frame that draws nothing still waits its turn.
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
