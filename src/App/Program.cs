@@ -8,6 +8,7 @@ namespace App;
 internal static class Program
 {
     private const string FirstScene = "Launch";
+    private const int UnsavedExitCode = 6;
     private static readonly WindowPlacement DefaultWindow = new(540, 960);
 
     private static int Main(string[] args)
@@ -72,6 +73,12 @@ internal static class Program
             return StartFailure.ExitCode;
         }
         using var window = host;
+        // Closing is not possible any more: the record is saved, as on a signal, and the process ends.
+        host.DisplayLost = () =>
+        {
+            ExitGuard.ExitOnSignal("display lost");
+            return ExitGuard.LeftUnsaved ? UnsavedExitCode : 0;
+        };
         using var signals = ExitSignals.Install(host.Context);
         // The writer puts its "Log" folder under the data folder (on Windows it takes the folder as given).
         LogerWriter.Init(AppInfo.Platform == AppPlatform.Windows ? AppInfo.PersistentDataPath : "");
@@ -107,7 +114,7 @@ internal static class Program
         if (AppLaunch.StartupError != null) return StartFailure.ExitCode;
         if (runner?.Failure != null) return 3;
         // The player's progress did not reach the save file (a failed save, or quitting without saving).
-        if (ExitGuard.LeftUnsaved) return 6;
+        if (ExitGuard.LeftUnsaved) return UnsavedExitCode;
         return 0;
     }
 }

@@ -74,6 +74,12 @@ public sealed class WindowHost : Host
     /// <summary>Colour of the bars beside or above the letterboxed area where no backdrop picture covers them.</summary>
     public Color BarColor { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Called on the main thread when the connection to the display is gone, inside the window library's
+    /// call (nothing may draw); the process then ends with the code it returns. Set before the window opens.
+    /// </summary>
+    public Func<int> DisplayLost { get; set; }
+
     /// <summary>A PNG or JPEG file shown as the window's icon; set before the window opens.</summary>
     public string IconFile { get; set; }
 
@@ -157,6 +163,7 @@ public sealed class WindowHost : Host
         windowOpen = Raylib.IsWindowReady();
         if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (DisplayLost != null) DisplayLoss.Install(DisplayLost);
         PictureFile.MaxSide = TextureLimit.Query();
         EngineLog.Info($"Textures up to {PictureFile.MaxSide}×{PictureFile.MaxSide} pixels.");
         // The loop paces itself, so that a frame that draws nothing still waits its turn.
