@@ -30,7 +30,8 @@ internal sealed class ScriptRunner : IFrameSystem
 
     public void RunFrame()
     {
-        if (Failure != null || host.QuitRequested) return;
+        // A failed start is the run's story: its screen stays up, and no step is tried against it.
+        if (Failure != null || host.QuitRequested || AppLaunch.StartupError != null) return;
         if (settleFrames > 0) { settleFrames--; return; }
         if (waitUntil >= 0)
         {
