@@ -54,6 +54,82 @@ public class PublishedEdgeTests(PublishedGame published, ITestOutputHelper outpu
         c.Then?.Invoke(said);
     }
 
+    /// <summary>A read-only mount, which only root can make here: chmod alone does not stop root.</summary>
+    [ReadOnlyMountFact]
+    public void AReadOnlyDataFolderIsNamedReadOnlyTheGameRunsAndItsFailedSaveSaysWhy()
+    {
+        string source = Path.Combine(published.Root, "ro-source-" + Guid.NewGuid().ToString("N"));
+        string mount = Path.Combine(published.Root, "ro-" + Guid.NewGuid().ToString("N"));
+        Save(source, Record());
+        Directory.CreateDirectory(mount);
+        Mount("--bind", source, mount);
+        try
+        {
+            Mount("-o", "remount,bind,ro", mount);
+
+            var (code, said) = WindowRun.RunProgram("bash", ["-c", "\"$@\" 2>&1", "bash", published.Program, "--data-dir", mount, "--frames", "40"]);
+
+            string first = said.Split('\n')[0];
+            output.WriteLine($"| a read-only mount | {code} | {first.Trim()} |");
+            Assert.True(first.Contains($"{mount}: the data folder is read-only (Read-only file system"), said);
+            Assert.DoesNotContain("已经在运行", said);
+            Assert.Contains("存档失败: ", said);
+            // The start changed the record (the time of this start), which could not be kept.
+            Assert.True(code == 6, $"exit code {code}\n{said}");
+            Assert.DoesNotContain("\n   at ", said);
+        }
+        finally
+        {
+            Mount("-u", mount);
+        }
+    }
+
+    private static void Mount(params string[] args)
+    {
+        bool unmount = args[0] == "-u";
+        using var p = Process.Start(unmount ? "umount" : "mount", unmount ? args[1..] : args)!;
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"mount {string.Join(" ", args)} failed");
+    }
+
+    [WindowFact(WindowNeeds.Compiler)]
+    public void LosingTheDisplaySavesThePurchaseBeforeTheEnd()
+    {
+        string data = Path.Combine(published.Root, "display-" + Guid.NewGuid().ToString("N"));
+        Save(data, Record(coins: 100_000));
+        string script = Script(Directory.CreateDirectory(data + "-script").FullName, "click Btn_Login", "click Btn_Gongpin", "click buyBtn", "wait 120");
+        var display = VirtualDisplay.Start();
+        var psi = new ProcessStartInfo(published.Program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--data-dir", data, "--script", script }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+        using var game = Process.Start(psi)!;
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        game.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue(e.Data); };
+        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue(e.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!lines.Any(l => l.Contains("propList.Count:")) && DateTime.UtcNow < until && !game.HasExited) Thread.Sleep(50);
+            Assert.True(lines.Any(l => l.Contains("propList.Count:")), "the purchase was not made:\n" + string.Join("\n", lines));
+        }
+        finally
+        {
+            display.Dispose();
+        }
+
+        Assert.True(game.WaitForExit(30_000), "the game did not end when its display went away");
+        game.WaitForExit();
+        string said = string.Join("\n", lines);
+        output.WriteLine($"| the display goes away | {game.ExitCode} | {lines.FirstOrDefault(l => !l.StartsWith("[info]"))} |");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{said}");
+        Assert.Contains("The connection to the display is gone.", said);
+        var saved = JObject.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")));
+        Assert.True(long.Parse((string)saved["tongban"]!) < 100_000, said);
+        Assert.Equal(1, (int)saved["bagItems"]![0]!["count"]!);
+    }
+
     private Case Prepare(string name, string dir, string data)
     {
         string[] Data(params string[] more) => ["--data-dir", data, .. more];
@@ -201,4 +277,15 @@ public class PublishedEdgeTests(PublishedGame published, ITestOutputHelper outpu
         return [.. signature, .. Chunk("IHDR", header), .. Chunk("IDAT", [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]), .. Chunk("IEND", [])];
     }
 
+}
+
+/// <summary>A test that needs a read-only mount: skipped, saying why, where this process cannot make one.</summary>
+internal sealed class ReadOnlyMountFactAttribute : FactAttribute
+{
+    public ReadOnlyMountFactAttribute()
+    {
+        Skip = WindowRun.Missing(WindowNeeds.Compiler)
+            ?? (Environment.UserName != "root" ? "a read-only bind mount needs root; chmod cannot make a folder read-only to root, and a user cannot mount here"
+            : !File.Exists("/usr/bin/mount") && !File.Exists("/bin/mount") ? "mount (util-linux) is not installed" : null);
+    }
 }
