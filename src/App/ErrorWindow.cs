@@ -9,9 +9,23 @@ namespace App;
 /// </summary>
 internal static class ErrorWindow
 {
+    /// <summary>
+    /// Why no window can open here, or null. The window library goes down with the process, not with an
+    /// error, when it finds no X display, so it is not asked then.
+    /// </summary>
+    public static string NoDisplay =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "there is no display to open a window on (DISPLAY is not set)"
+            : null;
+
     /// <summary>Shows <paramref name="message"/> under the heading; false when no window could open.</summary>
     public static bool Show(string heading, string plain, string message, int frames, string screenshot)
     {
+        if (NoDisplay != null)
+        {
+            Console.Error.WriteLine("no window could open to show it: " + NoDisplay);
+            return false;
+        }
         try
         {
             using var host = new WindowHost(540, 960, "财神庙", openWithLoop: true);

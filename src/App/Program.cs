@@ -59,6 +59,11 @@ internal static class Program
         if (instance == null) return AlreadyRunning.Report(options.Frames, options.Screenshot);
         if (lockWarning != null) EngineLog.Warning(lockWarning);
 
+        if (ErrorWindow.NoDisplay != null)
+        {
+            Console.Error.WriteLine("启动失败: " + ErrorWindow.NoDisplay);
+            return StartFailure.ExitCode;
+        }
         WindowHost host;
         try
         {

@@ -22,7 +22,7 @@ public class PublishedEdgeTests(PublishedGame published, ITestOutputHelper outpu
     public static TheoryData<string> Cases => new()
     {
         "the data folder is /dev/null", "the data folder is a regular file", "the data folder is under a file", "the data folder is a dangling link",
-        "no window library beside the program", "settings from /dev/zero", "settings from a named pipe", "a script from a named pipe",
+        "no window library beside the program", "no display", "settings from /dev/zero", "settings from a named pipe", "a script from a named pipe",
         "a failed start under a script", "no save-failure panel", "a picture of 60000×60000", "an advertisement load of 1e308 seconds",
         "rubs left of -100", "a last start of -99999999999999", "a data folder chmod 555", "a screenshot step to a path that cannot be written",
         "an enciphered save missing from its list", "an instrument without PanAdd",
@@ -149,6 +149,8 @@ public class PublishedEdgeTests(PublishedGame published, ITestOutputHelper outpu
             case "no window library beside the program":
                 string bare = published.Copy(Guid.NewGuid().ToString("N"), copy => File.Delete(Path.Combine(copy, "libraylib.so")));
                 return new(Data(), 4, "启动失败: the window library cannot be loaded", false, Path.Combine(bare, "ShrineApp"));
+            case "no display":
+                return new(["-u", "DISPLAY", published.Program, .. Data()], 4, "启动失败: there is no display to open a window on", false, "/usr/bin/env");
             case "settings from /dev/zero":
                 return new(Data("--settings", "/dev/zero"), 4, "启动失败: settings file '/dev/zero' is not a regular file (a character device)", true);
             case "settings from a named pipe":
