@@ -27,20 +27,8 @@ internal static class Program
         ConsoleLog.Attach();
         AppInfo.AppName = "ShrineOfWealth";
         AppInfo.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0.0";
-        List<ScriptStep> script = null;
-        try
-        {
-            if (options.Script != null) script = Script.Parse(options.Script, InputFile.Read("script", options.Script).Split('\n'));
-            if (options.Settings != null)
-            {
-                InputFile.Read("settings file", options.Settings);
-                DeploySettings.Load(options.Settings);
-            }
-        }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            return StartFailure.Report(e.Message, options.Frames, options.Screenshot);
-        }
+        string inputProblem = ReadCommandLineFiles(options, out var script);
+        if (inputProblem != null) return StartFailure.Report(inputProblem, options.Frames, options.Screenshot);
 
         if (options.DataDir != null) AppInfo.SetDataFolder(options.DataDir);
         string dataFolder = DataFolder.Prepare(options.DataDir, out string folderProblem);
@@ -59,11 +47,7 @@ internal static class Program
         if (instance == null) return AlreadyRunning.Report(options.Frames, options.Screenshot);
         if (lockWarning != null) EngineLog.Warning(lockWarning);
 
-        if (ErrorWindow.NoDisplay != null)
-        {
-            Console.Error.WriteLine("启动失败: " + ErrorWindow.NoDisplay);
-            return StartFailure.ExitCode;
-        }
+        if (ErrorWindow.NoDisplay != null) return StartFailure.OnConsole(ErrorWindow.NoDisplay);
         WindowHost host;
         try
         {
@@ -74,8 +58,7 @@ internal static class Program
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            Console.Error.WriteLine("启动失败: the window library cannot be loaded: " + e.Message);
-            return StartFailure.ExitCode;
+            return StartFailure.OnConsole("the window library cannot be loaded: " + e.Message);
         }
         using var window = host;
         // Closing is not possible any more: the record is saved, as on a signal, and the process ends.
@@ -114,12 +97,32 @@ internal static class Program
         }
         host.Run(options.Frames, options.Screenshot);
         WindowStateFile.Write(host.Placement);
-        // A failed start-up stays on screen until the window is closed, then counts as a failed run; the
-        // script's first step fails on it too, but the start is the cause.
+        // A failed start-up stays on screen until the window is closed, then counts as a failed run.
         if (AppLaunch.StartupError != null) return StartFailure.ExitCode;
         if (runner?.Failure != null) return 3;
         // The player's progress did not reach the save file (a failed save, or quitting without saving).
         if (ExitGuard.LeftUnsaved) return UnsavedExitCode;
         return 0;
+    }
+
+    /// <summary>Reads the script and the settings file named on the command line; the reason when one cannot be used.</summary>
+    private static string ReadCommandLineFiles(Options options, out List<ScriptStep> script)
+    {
+        script = null;
+        try
+        {
+            if (options.Script != null) script = Script.Parse(options.Script, InputFile.Read("script", options.Script).Split('\n'));
+            if (options.Settings != null)
+            {
+                // Refused here when it is no regular file of a sane size; read and checked by the settings.
+                InputFile.Read("settings file", options.Settings);
+                DeploySettings.Load(options.Settings);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return e.Message;
+        }
     }
 }

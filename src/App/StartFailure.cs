@@ -23,6 +23,13 @@ internal static class StartFailure
         return ExitCode;
     }
 
+    /// <summary>A failed start where no window can open: the reason on the console alone.</summary>
+    public static int OnConsole(string reason)
+    {
+        Console.Error.WriteLine(Heading + ": " + reason);
+        return ExitCode;
+    }
+
     private const string Heading = "启动失败";
 
     /// <summary>Loads the first scene, whose start-up component brings the game up; a failure is left in <see cref="AppLaunch.StartupError"/>.</summary>
