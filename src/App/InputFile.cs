@@ -17,7 +17,9 @@ internal static class InputFile
     {
         try
         {
-            return Encoding.UTF8.GetString(SaveFileBytes.Read(path, MaxBytes));
+            string text = Encoding.UTF8.GetString(SaveFileBytes.Read(path, MaxBytes));
+            // An editor's byte-order mark is no part of the first line.
+            return text.StartsWith('\uFEFF') ? text[1..] : text;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
