@@ -284,10 +284,33 @@ public class PublishedEdgeTests(PublishedGame published, ITestOutputHelper outpu
 /// <summary>A test that needs a read-only mount: skipped, saying why, where this process cannot make one.</summary>
 internal sealed class ReadOnlyMountFactAttribute : FactAttribute
 {
-    public ReadOnlyMountFactAttribute()
+    private static readonly Lazy<string> cannotMount = new(Probe);
+
+    public ReadOnlyMountFactAttribute() => Skip = WindowRun.Missing(WindowNeeds.Compiler) ?? cannotMount.Value;
+
+    // A bind mount tried once on an empty folder: root in a container without the right to mount cannot.
+    private static string Probe()
     {
-        Skip = WindowRun.Missing(WindowNeeds.Compiler)
-            ?? (Environment.UserName != "root" ? "a read-only bind mount needs root; chmod cannot make a folder read-only to root, and a user cannot mount here"
-            : !File.Exists("/usr/bin/mount") && !File.Exists("/bin/mount") ? "mount (util-linux) is not installed" : null);
+        if (Environment.UserName != "root") return "a read-only bind mount needs root (chmod cannot make a folder read-only to root, and a user cannot mount here)";
+        string dir = Path.Combine(Path.GetTempPath(), "shrine-mount-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var mount = Process.Start(new ProcessStartInfo("mount", ["--bind", dir, dir]) { RedirectStandardError = true })!;
+            string why = mount.StandardError.ReadToEnd();
+            mount.WaitForExit();
+            if (mount.ExitCode != 0) return "mount is not allowed here: " + why.Trim();
+            using var umount = Process.Start("umount", dir)!;
+            umount.WaitForExit();
+            return null;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return "mount (util-linux) cannot be run: " + e.Message;
+        }
+        finally
+        {
+            Directory.Delete(dir);
+        }
     }
 }
