@@ -27,7 +27,18 @@ internal static class Program
         ConsoleLog.Attach();
         AppInfo.AppName = "ShrineOfWealth";
         AppInfo.Version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0.0";
-        string inputProblem = ReadCommandLineFiles(options, out var script);
+        string inputProblem;
+        List<ScriptStep> script;
+        try
+        {
+            inputProblem = ReadCommandLineFiles(options, out script);
+        }
+        catch (FormatException e)
+        {
+            // A step the script's author mistyped is a usage error, like a bad option.
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         if (inputProblem != null) return StartFailure.Report(inputProblem, options.Frames, options.Screenshot);
 
         if (options.DataDir != null) AppInfo.SetDataFolder(options.DataDir);
@@ -105,7 +116,10 @@ internal static class Program
         return 0;
     }
 
-    /// <summary>Reads the script and the settings file named on the command line; the reason when one cannot be used.</summary>
+    /// <summary>
+    /// Reads the script and the settings file named on the command line; the reason when one cannot be
+    /// used. A script step that cannot be read throws <see cref="FormatException"/> naming its line.
+    /// </summary>
     private static string ReadCommandLineFiles(Options options, out List<ScriptStep> script)
     {
         script = null;
@@ -120,7 +134,7 @@ internal static class Program
             }
             return null;
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return e.Message;
         }
