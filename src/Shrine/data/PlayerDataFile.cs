@@ -86,6 +86,9 @@ internal static class PlayerDataFile
         return PlayerRecordReader.Read(utf8.GetBytes(json), out fault);
     }
 
+    /// <summary>As <see cref="Parse(byte[], out string)"/>, on the file's text.</summary>
+    public static PlayerData Parse(string text, out string fault) => Parse(Bytes(text), out fault);
+
     /// <summary>Reads the file at <paramref name="path"/>; null with the fault when it is not a whole record.</summary>
     public static PlayerData Read(string path, out string fault) =>
         Parse(SaveFileBytes.Read(path, MaxBytes), out fault);
