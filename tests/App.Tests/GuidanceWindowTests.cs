@@ -28,12 +28,12 @@ public class GuidanceWindowTests
     [WindowFact]
     public void AScriptPlaysTheGuidanceFromANewDataFolderToItsEndWithAScreenshotOfEveryStep()
     {
-        string dir = TempDir();
+        string dir = ScratchFiles.TempDir("shrine-guide-");
         try
         {
             string data = Path.Combine(dir, "data");
             string Shot(int n) => Path.Combine(dir, $"step{n}.png");
-            string script = Script(dir,
+            string script = ScratchFiles.Script(dir,
                 "key Enter", "key Enter", "wait 0.5", $"screenshot {Shot(1)}",
                 "click Btn_Gongpin", "wait 0.5", $"screenshot {Shot(2)}",
                 "click buyBtn 1", "wait 0.3", "click Btn_Close", "wait 0.3", $"screenshot {Shot(3)}",
@@ -65,14 +65,14 @@ public class GuidanceWindowTests
     [WindowFact]
     public void AKeyOrAWidgetNumberThatIsNotThereStopsTheScriptNamingTheLine()
     {
-        string dir = TempDir();
+        string dir = ScratchFiles.TempDir("shrine-guide-");
         try
         {
-            var (code, output) = WindowRun.Run("--data-dir", Path.Combine(dir, "data"), "--script", Script(dir, "key Home"));
+            var (code, output) = WindowRun.Run("--data-dir", Path.Combine(dir, "data"), "--script", ScratchFiles.Script(dir, "key Home"));
             Assert.Equal(2, code);
             Assert.Contains("line 1: unknown key 'Home'", output);
 
-            (code, output) = WindowRun.Run("--data-dir", Path.Combine(dir, "data"), "--script", Script(dir, "wait 0.5", "click Btn_OK 2"));
+            (code, output) = WindowRun.Run("--data-dir", Path.Combine(dir, "data"), "--script", ScratchFiles.Script(dir, "wait 0.5", "click Btn_OK 2"));
             Assert.Equal(3, code);
             Assert.Contains("line 2: there is no shown widget number 2 named 'Btn_OK' (1 shown", output);
         }
@@ -85,14 +85,14 @@ public class GuidanceWindowTests
     [WindowFact(WindowNeeds.Xdotool)]
     public void TheMouseSkipsTheGuidanceAndGoesFromTheEmptyBagToTheShop()
     {
-        string dir = TempDir();
+        string dir = ScratchFiles.TempDir("shrine-guide-");
         try
         {
             string data = Path.Combine(dir, "data");
             string actions = $"xdotool mousemove --window $W {AgreeButton} click 1 sleep 0.5 key --window $W Return sleep 0.8 "
                 + $"mousemove --window $W {SkipGuideButton} click 1 sleep 0.5 mousemove --window $W {BagButton} click 1 sleep 0.6 "
                 + $"mousemove --window $W {GoShopButton} click 1 sleep 0.8 mousemove --window $W {FirstBuyButton} click 1";
-            var (code, output) = WindowRun.RunWithActions(null, actions, "--data-dir", data, "--script", Script(dir, "wait 9", "quit"));
+            var (code, output) = WindowRun.RunWithActions(null, actions, "--data-dir", data, "--script", ScratchFiles.Script(dir, "wait 9", "quit"));
 
             Assert.True(code == 0, output);
             Assert.True((bool)JObject.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")))["guideDone"], "the skip was not clicked\n" + output);
@@ -109,7 +109,7 @@ public class GuidanceWindowTests
     [WindowFact(WindowNeeds.Xdotool)]
     public void TheMouseRaisesAQuantityOffersItSkipsTheWorshipAndSetsAVolume()
     {
-        string dir = TempDir();
+        string dir = ScratchFiles.TempDir("shrine-guide-");
         try
         {
             string data = Path.Combine(dir, "data");
@@ -122,7 +122,7 @@ public class GuidanceWindowTests
             string actions = "xdotool key --window $W Return sleep 0.6 " + Click(BagButton) + Click(FirstTick)
                 + Click(MoreButton) + Click(MoreButton) + Click(LessButton) + Click(BagOffer) + "sleep 0.6 " + Click(Anywhere)
                 + Click(MusicButton) + Click(MusicVolumeQuarter) + Click(SoundOk);
-            var (code, output) = WindowRun.RunWithActions(null, actions, "--data-dir", data, "--script", Script(dir, "wait 9", "quit"));
+            var (code, output) = WindowRun.RunWithActions(null, actions, "--data-dir", data, "--script", ScratchFiles.Script(dir, "wait 9", "quit"));
 
             Assert.True(code == 0, output);
             var saved = JObject.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")));
@@ -142,14 +142,14 @@ public class GuidanceWindowTests
     [WindowFact(WindowNeeds.Xdotool)]
     public void RefusingTheTermsByMouseAsksOnceMoreAndOnlyTheYesQuits()
     {
-        string dir = TempDir();
+        string dir = ScratchFiles.TempDir("shrine-guide-");
         try
         {
             // No: the question goes and 同意 can be pressed again.
             string data = Path.Combine(dir, "kept");
             string actions = $"xdotool mousemove --window $W {RefuseButton} click 1 sleep 0.5 mousemove --window $W {QuestionNo} click 1 sleep 0.5 "
                 + $"mousemove --window $W {AgreeButton} click 1";
-            var (code, output) = WindowRun.RunWithActions(null, actions, "--data-dir", data, "--script", Script(dir, "wait 5", "quit"));
+            var (code, output) = WindowRun.RunWithActions(null, actions, "--data-dir", data, "--script", ScratchFiles.Script(dir, "wait 5", "quit"));
             Assert.True(code == 0, output);
             Assert.False((bool)JObject.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")))["isShowPrivate"], output);
 
@@ -157,7 +157,7 @@ public class GuidanceWindowTests
             data = Path.Combine(dir, "refused");
             actions = $"xdotool mousemove --window $W {RefuseButton} click 1 sleep 0.5 mousemove --window $W {QuestionYes} click 1";
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            (code, output) = WindowRun.RunWithActions(null, actions, "--data-dir", data, "--script", Script(dir, "wait 30", "quit"));
+            (code, output) = WindowRun.RunWithActions(null, actions, "--data-dir", data, "--script", ScratchFiles.Script(dir, "wait 30", "quit"));
             Assert.True(code == 0, output);
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(25), $"the game ran on for {watch.Elapsed}\n{output}");
             Assert.False(File.Exists(Path.Combine(data, "PlayerData.json")));
@@ -176,19 +176,5 @@ public class GuidanceWindowTests
         for (int i = 0; i + 2 < image.Data.Length; i += 3 * 97)
             colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
         return colours.Count;
-    }
-
-    private static string TempDir()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "shrine-guide-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    private static string Script(string dir, params string[] steps)
-    {
-        string file = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".txt");
-        File.WriteAllLines(file, steps);
-        return file;
     }
 }

@@ -13,11 +13,11 @@ public class WindowInputTests
     [WindowFact(WindowNeeds.Xdotool)]
     public void AClickWhosePressAndReleaseArriveTogetherIsAClick()
     {
-        string dir = TempDir();
+        string dir = ScratchFiles.TempDir("shrine-window-");
         try
         {
             string data = Path.Combine(dir, "data");
-            string script = Script(dir, "wait 4", "quit");
+            string script = ScratchFiles.Script(dir, "wait 4", "quit");
             // Press and release sent with no delay between them: one poll of the window sees both.
             var (code, output) = WindowRun.RunWithActions(null, $"xdotool mousemove --window $W {AgreeButton} sleep 0.3 mousedown 1 mouseup 1",
                 "--data-dir", data, "--script", script);
@@ -39,11 +39,11 @@ public class WindowInputTests
     [WindowFact(WindowNeeds.Xdotool)]
     public void TheWindowOpensAgainWithTheSizeAndFullscreenItWasLeftWith()
     {
-        string dir = TempDir();
+        string dir = ScratchFiles.TempDir("shrine-window-");
         try
         {
             string data = Path.Combine(dir, "data");
-            string quitSoon = Script(dir, "wait 2.5", "quit");
+            string quitSoon = ScratchFiles.Script(dir, "wait 2.5", "quit");
 
             var (code, output) = WindowRun.RunWithActions(null, "xdotool windowsize $W 600 800", "--data-dir", data, "--script", quitSoon);
             Assert.True(code == 0, output);
@@ -52,7 +52,7 @@ public class WindowInputTests
 
             // Opened again at that size; then F11 switches to fullscreen, which is kept too.
             string shot = Path.Combine(dir, "windowed.png");
-            (code, output) = WindowRun.RunWithActions(null, "xdotool key --window $W F11", "--data-dir", data, "--script", Script(dir, $"screenshot {shot}", "wait 2.5", "quit"));
+            (code, output) = WindowRun.RunWithActions(null, "xdotool key --window $W F11", "--data-dir", data, "--script", ScratchFiles.Script(dir, $"screenshot {shot}", "wait 2.5", "quit"));
             Assert.True(code == 0, output);
             Assert.Equal((600, 800), Size(shot));
             kept = JObject.Parse(File.ReadAllText(Path.Combine(data, "window.json")));
@@ -75,19 +75,5 @@ public class WindowInputTests
         Assert.True(File.Exists(png), png + " was not written");
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         return (image.Width, image.Height);
-    }
-
-    private static string TempDir()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "shrine-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    private static string Script(string dir, params string[] steps)
-    {
-        string file = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".txt");
-        File.WriteAllLines(file, steps);
-        return file;
     }
 }
