@@ -12,6 +12,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        WindowsConsole.UseUtf8();
         Options options;
         List<ScriptStep> script = null;
         try
@@ -39,6 +40,7 @@ internal static class Program
             IconFile = Path.Combine(Assets.Root, "UI", "app_icon.png"),
         };
         using var signals = ExitSignals.Install(host.Context);
+        SessionEnd.Install(host);
         // The writer puts its "Log" folder under the data folder (on Windows it takes the folder as given).
         LogerWriter.Init(AppInfo.Platform == AppPlatform.Windows ? AppInfo.PersistentDataPath : "");
         ScriptRunner runner = null;
