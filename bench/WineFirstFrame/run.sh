@@ -16,7 +16,7 @@ trap cleanup EXIT
 
 bash tools/package-windows.sh >/dev/null
 game=artifacts/windows/ShrineOfWealth/ShrineApp.exe
-dotnet publish bench/EmptyWindow -c Release -r win-x64 --self-contained -p:PublishAot=false -p:PublishReadyToRun=true \
+dotnet publish bench/EmptyWindow -c Release -r win-x64 --self-contained -p:PublishAot=false -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
   -p:PublishTrimmed=true -p:DebugType=none -o "$work/empty" --nologo -v quiet
 empty=$work/empty/EmptyWindow.exe
 

@@ -75,7 +75,11 @@ public sealed class WindowsBuild : IDisposable
             Repository, TimeSpan.FromMinutes(15), "making the Windows build");
         Assert.True(code == 0, "tools/package-windows.sh failed:\n" + output);
         ZipFile.ExtractToDirectory(Zip, Path.Combine(root, "unpacked"));
-        return Path.Combine(root, "unpacked", "ShrineOfWealth");
+        string unpacked = Path.Combine(root, "unpacked", "ShrineOfWealth");
+        // The prefix is made before the game's first run, whose window would otherwise come up among Wine's own.
+        var (made, said) = WineGame.Tool(this, unpacked, "wineboot", "-i");
+        Assert.True(made == 0, "the Wine prefix could not be made:\n" + said);
+        return unpacked;
     }
 
     private static string FindRepository()

@@ -13,6 +13,8 @@ public class WindowsBuildTests : IClassFixture<WindowsBuild>
 {
     // The first instrument's "盘" button in the instruments panel of the default 540 × 960 window.
     private const string FirstRubButton = "430 263";
+    // The main screen's "退出" button.
+    private const string ExitButton = "475 115";
     private static readonly TimeSpan Soon = TimeSpan.FromSeconds(60);
 
     private readonly WindowsBuild build;
@@ -101,6 +103,26 @@ public class WindowsBuildTests : IClassFixture<WindowsBuild>
 
         Assert.Contains(": saving and quitting", output);
         Assert.True("110" == (string)Saved()["caifuzhi"], "the rub made before the session ended was not saved\n" + output);
+    }
+
+    [WineFact]
+    public void ASaveHeldOpenByAnotherProgramIsReplacedOnceItIsLetGo()
+    {
+        string dir = build.Scratch("held");
+        string script = Script(dir, "held.txt", "click Btn_OK", "wait 0.5", "click Btn_Login", "wait 0.5", "click Btn_FaQi", "wait 0.5",
+            "click panBtn", "wait 0.3", "click Btn_Close", "wait 30", "quit");
+        // Another Windows program appends to the save for about a second (a redirection held open while ping
+        // runs); once the file is open, the exit button is pressed: Windows refuses to rename over it.
+        string save = @"C:\users\" + Environment.UserName + @"\AppData\Local\ShrineOfWealth\PlayerData.json";
+        string hold = $"sleep 2.5; WINEDEBUG=-all wine cmd /c 'ping -n 2 127.0.0.1 >> {save}' >/dev/null 2>&1 & h=$!; "
+            + "for i in $(seq 200); do ls -l /proc/[0-9]*/fd/ 2>/dev/null | grep -q 'ShrineOfWealth/PlayerData.json$' && break; sleep 0.05; done; "
+            + $"xdotool mousemove --window $W {ExitButton} click 1; wait $h";
+
+        var (code, output) = WineGame.Run(build, hold, "--script", WindowsBuild.WindowsPath(script));
+
+        Assert.True(code == 0, output);
+        Assert.True(output.Contains("was in use by another program; replaced after"), "the save was not held up by the other program\n" + output);
+        Assert.True("110" == (string)Saved()["caifuzhi"], "the save made while the file was held is not there\n" + output);
     }
 
     [WineFact]

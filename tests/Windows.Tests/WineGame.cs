@@ -64,8 +64,8 @@ internal static class WineGame
     }
 
     /// <summary>Runs a Wine tool (wineboot and the like) in the build's prefix.</summary>
-    public static (int ExitCode, string Output) Tool(WindowsBuild build, string tool, params string[] args) =>
-        ProcessRun.Run(Wine!, args.Prepend(tool), build.Folder, TimeSpan.FromMinutes(1), "wine " + tool, Environment(build));
+    public static (int ExitCode, string Output) Tool(WindowsBuild build, string folder, string tool, params string[] args) =>
+        ProcessRun.Run(Wine!, args.Prepend(tool), folder, TimeSpan.FromMinutes(2), "wine " + tool, Environment(build));
 
     /// <summary>Ends every Wine process of <paramref name="prefix"/> and its server.</summary>
     public static void EndWine(string prefix)

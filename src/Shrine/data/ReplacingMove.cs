@@ -1,4 +1,5 @@
 using System.ComponentModel;
+using Engine;
 using System.Runtime.InteropServices;
 
 /// <summary>
@@ -24,12 +25,16 @@ internal static class ReplacingMove
             File.Move(source, target, overwrite: true);
             return;
         }
-        var until = DateTime.UtcNow + HeldFor;
+        var started = DateTime.UtcNow;
         for (int pause = 10; ; pause = Math.Min(pause * 2, 200))
         {
-            if (MoveFileExW(Path.GetFullPath(source), Path.GetFullPath(target), ReplaceExisting | WriteThrough)) return;
+            if (MoveFileExW(Path.GetFullPath(source), Path.GetFullPath(target), ReplaceExisting | WriteThrough))
+            {
+                if (pause > 10) EngineLog.Info($"{target} was in use by another program; replaced after {(DateTime.UtcNow - started).TotalMilliseconds:F0} ms");
+                return;
+            }
             int error = Marshal.GetLastPInvokeError();
-            if (error is not (AccessDenied or SharingViolation or LockViolation) || DateTime.UtcNow >= until)
+            if (error is not (AccessDenied or SharingViolation or LockViolation) || DateTime.UtcNow - started >= HeldFor)
                 throw new IOException($"{target} could not be replaced: {new Win32Exception(error).Message}", error);
             Thread.Sleep(pause);
         }
