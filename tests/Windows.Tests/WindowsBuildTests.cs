@@ -91,6 +91,19 @@ public class WindowsBuildTests : IClassFixture<WindowsBuild>
     }
 
     [WineFact]
+    public void AKeyPressedUnderWineIsRead()
+    {
+        string dir = build.Scratch("keys");
+        string script = Script(dir, "keys.txt", "wait 4", "quit");
+
+        var (code, output) = WineGame.Run(build, "xdotool key --window $W F11", "--script", WindowsBuild.WindowsPath(script));
+
+        Assert.True(code == 0, output);
+        var kept = JObject.Parse(File.ReadAllText(Path.Combine(build.DataFolder, "window.json")));
+        Assert.True((bool)kept["fullscreen"], "F11 did not switch to fullscreen: " + kept + "\n" + output);
+    }
+
+    [WineFact]
     public void EndingTheWindowsSessionSavesBeforeTheGameIsEnded()
     {
         string dir = build.Scratch("session");
