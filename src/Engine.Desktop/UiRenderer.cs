@@ -19,6 +19,7 @@ public sealed class UiRenderer : IDisposable
     private Letterbox viewport;
     private Rect lastClip;
     private int lastClipId = -1;
+    private bool toldNoFont;
 
     /// <summary>The uploaded pictures, shared with the world's drawing.</summary>
     internal TextureCache Textures => textures;
@@ -337,6 +338,11 @@ public sealed class UiRenderer : IDisposable
             var atlas = r.AtlasFor(text.EffectiveFont);
             if (atlas == null)
             {
+                if (!r.toldNoFont && text.Font == null)
+                {
+                    r.toldNoFont = true;
+                    EngineLog.Warning($"No font to draw texts with: {Assets.WhereLooked(Text.DefaultFontPath, typeof(FontAsset))}. Texts are drawn with the window's built-in font, Latin letters only; put a TrueType font there.");
+                }
                 // What is gathered so far lies below this text.
                 r.batch.Flush();
                 r.lastClipId = -1;

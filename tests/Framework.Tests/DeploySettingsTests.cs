@@ -74,6 +74,33 @@ public class DeploySettingsTests
     }
 
     [Fact]
+    public void WithoutAFileTheFrameworkRunsOnTheShippedValuesAndTheGamesKeysNameTheMissingFile()
+    {
+        using var dir = new TempDir();
+        var shipped = DeploySettings.Read(Shipped);
+        var defaults = DeploySettings.Defaults(dir["settings.json"]);
+
+        Assert.Equal(shipped.Listener, defaults.Listener);
+        Assert.Equal(shipped.MaxDownloadBytes, defaults.MaxDownloadBytes);
+        Assert.Equal("", defaults.SigningAppKey);
+        Assert.Null(defaults.SourcePath);
+        var gameKeys = new (string Key, Func<object> Read)[]
+        {
+            ("cipher.key", () => defaults.CipherKey), ("cipher.iv", () => defaults.CipherIV),
+            ("playerData.isEncrypt", () => defaults.IsEncrypt), ("playerData.autoSaveSeconds", () => defaults.AutoSaveSeconds),
+            ("ads.rewardSlotId", () => defaults.RewardSlotId), ("ads.bannerSlotId", () => defaults.BannerSlotId),
+            ("ads.loadSeconds", () => defaults.AdLoadSeconds), ("ads.videoSeconds", () => defaults.AdVideoSeconds),
+            ("ads.failLoads", () => defaults.AdFailLoads),
+        };
+        foreach (var (key, read) in gameKeys)
+        {
+            var e = Assert.Throws<FileNotFoundException>(read);
+            Assert.Contains(dir["settings.json"], e.Message);
+            Assert.Contains("'" + key + "'", e.Message);
+        }
+    }
+
+    [Fact]
     public void MissingFileIsNamed()
     {
         using var dir = new TempDir();
