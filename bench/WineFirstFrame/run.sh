@@ -9,7 +9,8 @@ cd "$(dirname "$0")/../.."
 runs=${1:-7}
 for tool in wine xvfb-run; do command -v "$tool" >/dev/null || { echo "$tool is not installed" >&2; exit 2; }; done
 work=$(mktemp -d)
-export WINEPREFIX=$work/prefix WINEDEBUG=-all WINEDLLOVERRIDES=winemenubuilder.exe=d PULSE_SERVER=none
+# As the Windows build's test runs it: without the runtime's double mapping of code memory, which Wine 8 breaks.
+export WINEPREFIX=$work/prefix WINEDEBUG=-all WINEDLLOVERRIDES=winemenubuilder.exe=d PULSE_SERVER=none DOTNET_EnableWriteXorExecute=0
 unset SHRINE_DATA_DIR
 cleanup() { wineserver -k >/dev/null 2>&1 || true; rm -rf "$work"; }
 trap cleanup EXIT
