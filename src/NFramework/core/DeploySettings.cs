@@ -20,6 +20,9 @@ public sealed class DeploySettings
     private const int DefaultMaxDownloadMiB = 256;
     private const ulong DefaultConfirmPriceAtLeast = 1000;
 
+    /// <summary>Largest number of seconds a timing setting takes (a day).</summary>
+    private const double MaxSeconds = 86_400;
+
     private static readonly object gate = new();
     private static DeploySettings current;
 
@@ -256,7 +259,8 @@ public sealed class DeploySettings
             var node = Find(key);
             if (node.Type != JTokenType.Float && node.Type != JTokenType.Integer) throw Fail(key, "must be a number");
             double value = (double)node;
-            if (!double.IsFinite(value) || value < 0) throw Fail(key, "must be a non-negative number of seconds");
+            // Past a day a wait means nothing to a player, and a timer of 1e308 seconds overflows.
+            if (!double.IsFinite(value) || value < 0 || value > MaxSeconds) throw Fail(key, $"must be a number of seconds from 0 to {MaxSeconds}");
             if (!allowZero && value == 0) throw Fail(key, "must be more than 0 seconds");
             return value;
         }
@@ -278,6 +282,8 @@ public sealed class DeploySettings
                 MinBodyBytesPerSecond = Positive(key + ".minBodyBytesPerSecond"),
                 KeepAliveTimeout = Limit(key + ".keepAliveSeconds"),
                 MaxConnections = (int)Math.Min(Positive(key + ".maxConnections"), int.MaxValue),
+                MaxConnectionsPerClient = (int)Math.Min(Positive(key + ".maxConnectionsPerClient"), int.MaxValue),
+                ConcurrentHandlers = Flag(key + ".concurrentHandlers"),
                 MaxBodyBytes = (long)Positive(key + ".maxBodyBytes"),
                 HandlerTimeout = Limit(key + ".handlerSeconds"),
             };

@@ -199,8 +199,7 @@ public class LogerWriter : StageSingleton<LogerWriter>
             }
             catch (Exception e)
             {
-                // Logging this through the engine log would feed the queue that just failed.
-                Console.Error.WriteLine("LogerWriter: " + e);
+                ReportFailure(e);
                 counter = 0;
                 stopSignal.Wait(RoundMilliseconds);
             }
@@ -396,6 +395,10 @@ public class LogerWriter : StageSingleton<LogerWriter>
             if (ended || Monitor.TryEnter(writeLock, 0)) WriteLogs();
             else WriteBesideAStuckWriter();
         }
+        catch (Exception e) when (IsExpected(e))
+        {
+            ReportFailure(e);
+        }
         finally
         {
             if (Monitor.IsEntered(writeLock)) Monitor.Exit(writeLock);
@@ -440,7 +443,28 @@ public class LogerWriter : StageSingleton<LogerWriter>
         }
         catch (Exception failure)
         {
-            Console.Error.WriteLine("LogerWriter: the last entries could not be written: " + failure);
+            ReportFailure(failure);
         }
+    }
+
+    // The last failure said on the console; a folder that stays unwritable is said once, not every round.
+    private static string reported;
+
+    private static bool IsExpected(Exception e) => e is IOException or UnauthorizedAccessException;
+
+    /// <summary>
+    /// Says on the console why a batch was not written (logging it through the engine log would feed the
+    /// queue that just failed): a folder or file that cannot be written is one line with the reason, said
+    /// again only when the reason changes; anything else is a fault of the writer and keeps its trace.
+    /// </summary>
+    private static void ReportFailure(Exception e)
+    {
+        if (!IsExpected(e))
+        {
+            Console.Error.WriteLine("LogerWriter: " + e);
+            return;
+        }
+        string line = "LogerWriter: the log is not written: " + e.Message;
+        if (Interlocked.Exchange(ref reported, line) != line) Console.Error.WriteLine(line);
     }
 }

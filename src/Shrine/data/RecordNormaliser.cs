@@ -12,6 +12,7 @@ internal static class RecordNormaliser
     /// </summary>
     public static void Normalise(PlayerData record, ConfigInfoMgr tables)
     {
+        RecordClamps.Apply(record);
         record.bagItems = MergeBag(record.bagItems);
         AddMissingInstruments(record.faQiItems, tables);
     }

@@ -77,10 +77,9 @@ internal sealed class SaveStore
         {
             bytes = SaveFileBytes.Read(file, PlayerDataFile.MaxBytes);
             string text = PlayerDataFile.Text(bytes);
-            if (digests != null && PlayerDataFile.FormOf(text) == SaveForm.Enciphered && !digests.Contains(SaveIntegrity.Digest(bytes)))
-                fault = "fails its integrity check (it is not a save this game wrote)";
-            else
-                record = PlayerDataFile.Parse(text, out fault);
+            record = PlayerDataFile.Parse(text, out fault);
+            if (record != null && digests != null && PlayerDataFile.FormOf(text) == SaveForm.Enciphered && !digests.Contains(SaveIntegrity.Digest(bytes)))
+                ListAnew(file, SaveIntegrity.Digest(bytes), digests);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -100,6 +99,22 @@ internal sealed class SaveStore
             EngineLog.Warning($"save file {file} {fault}; it could not be set aside: {e.Message}");
         }
         return null;
+    }
+
+    // The record check decides what is whole, the list alone never: a save copied back by hand, or written
+    // by an older build beside a newer list, is still the player's latest progress. It is added to the list.
+    private void ListAnew(string file, string digest, HashSet<string> digests)
+    {
+        string note = $"save file {file} is not in the integrity list {list}, but it deciphers into a whole record: it is read, and the list is written anew";
+        try
+        {
+            PlayerDataFile.Replace(list, SaveIntegrity.Text(digests.Prepend(digest).ToArray()));
+            EngineLog.Warning(note);
+        }
+        catch (SaveWriteException e)
+        {
+            EngineLog.Warning($"{note}, which failed: {e.Message}");
+        }
     }
 
     /// <summary>
