@@ -3,9 +3,9 @@ using Engine;
 /// <summary>What the start found in the data folder.</summary>
 /// <param name="Record">The record read, or null for a new player.</param>
 /// <param name="ReadFrom">The file it was read from (the save or its backup), or null.</param>
-/// <param name="Text">The text read, or null.</param>
+/// <param name="Enciphered">Whether the file read holds cipher text.</param>
 /// <param name="SetAside">Where the files that could not be read were moved, in the order found.</param>
-internal sealed record SaveLoad(PlayerData Record, string ReadFrom, string Text, IReadOnlyList<string> SetAside);
+internal sealed record SaveLoad(PlayerData Record, string ReadFrom, bool Enciphered, IReadOnlyList<string> SetAside);
 
 /// <summary>
 /// The save, its backup and their integrity list in one data folder, for one session. The save is read at
@@ -38,7 +38,7 @@ internal sealed class SaveStore
     public SaveLoad Load()
     {
         var setAside = new List<string>();
-        if (!PlayerDataFile.Names(path)) return new SaveLoad(null, null, null, setAside);
+        if (!PlayerDataFile.Names(path)) return new SaveLoad(null, null, false, setAside);
         var digests = SaveIntegrity.Read(list, out string listFault);
         if (listFault != null) EngineLog.Warning($"integrity list {list} {listFault}; saves are read without it");
 
@@ -60,13 +60,13 @@ internal sealed class SaveStore
                 return Loaded(record, backup, bytes, setAside);
             }
         }
-        return new SaveLoad(null, null, null, setAside);
+        return new SaveLoad(null, null, false, setAside);
     }
 
     private static SaveLoad Loaded(PlayerData record, string file, byte[] bytes, List<string> setAside)
     {
         EngineLog.Info(SaveNotices.Read(file, record, bytes));
-        return new SaveLoad(record, file, PlayerDataFile.Text(bytes), setAside);
+        return new SaveLoad(record, file, PlayerDataFile.FormOf(bytes) == SaveForm.Enciphered, setAside);
     }
 
     private PlayerData TryRead(string file, HashSet<string> digests, List<string> setAside, out byte[] bytes)
@@ -76,9 +76,8 @@ internal sealed class SaveStore
         try
         {
             bytes = SaveFileBytes.Read(file, PlayerDataFile.MaxBytes);
-            string text = PlayerDataFile.Text(bytes);
-            record = PlayerDataFile.Parse(text, out fault);
-            if (record != null && digests != null && PlayerDataFile.FormOf(text) == SaveForm.Enciphered && !digests.Contains(SaveIntegrity.Digest(bytes)))
+            record = PlayerDataFile.Parse(bytes, out fault);
+            if (record != null && digests != null && PlayerDataFile.FormOf(bytes) == SaveForm.Enciphered && !digests.Contains(SaveIntegrity.Digest(bytes)))
                 ListAnew(file, SaveIntegrity.Digest(bytes), digests);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
