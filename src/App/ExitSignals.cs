@@ -7,6 +7,9 @@ namespace App;
 /// SIGTERM (logout, shutdown), SIGINT (Ctrl+C) and SIGHUP (the terminal closed) end the game the way the
 /// exit button does: the main thread saves the record, then the loop ends. A second signal while the first
 /// is still being handled ends the process at once, for a main thread that no longer answers.
+/// On Windows the same three come from the console: Ctrl+C, the console window closed (SIGHUP) and the
+/// system shutting down (SIGTERM). Windows ends the process as soon as the handler of a close or shutdown
+/// returns (and after 5 s at most), so that handler waits for the save.
 /// </summary>
 internal sealed class ExitSignals : IDisposable
 {
@@ -20,7 +23,6 @@ internal sealed class ExitSignals : IDisposable
     public static ExitSignals Install(MainThreadContext mainThread)
     {
         var signals = new ExitSignals(mainThread);
-        if (OperatingSystem.IsWindows()) return signals;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
             signals.registrations.Add(PosixSignalRegistration.Create(signal, signals.Handle));
         return signals;
@@ -32,8 +34,18 @@ internal sealed class ExitSignals : IDisposable
         if (Interlocked.Increment(ref received) > 1) return;
         context.Cancel = true;
         string name = context.Signal.ToString();
-        mainThread.Post(_ => ExitGuard.ExitOnSignal(name), null);
+        // Left to the collector, not disposed: the main thread may set it after the wait has given up.
+        var saved = new ManualResetEventSlim();
+        mainThread.Post(_ =>
+        {
+            try { ExitGuard.ExitOnSignal(name); }
+            finally { saved.Set(); }
+        }, null);
+        if (OperatingSystem.IsWindows() && context.Signal != PosixSignal.SIGINT) saved.Wait(WindowsGrace);
     }
+
+    // Windows gives a console's close 5 s before it ends the process.
+    private static readonly TimeSpan WindowsGrace = TimeSpan.FromSeconds(4.5);
 
     public void Dispose()
     {

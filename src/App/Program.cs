@@ -13,6 +13,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        WindowsConsole.UseUtf8();
         Options options;
         try
         {
@@ -79,6 +80,7 @@ internal static class Program
             return ExitGuard.LeftUnsaved ? UnsavedExitCode : 0;
         };
         using var signals = ExitSignals.Install(host.Context);
+        SessionEnd.Install(host);
         // The writer puts its "Log" folder under the data folder (on Windows it takes the folder as given).
         LogerWriter.Init(AppInfo.Platform == AppPlatform.Windows ? AppInfo.PersistentDataPath : "");
         ScriptRunner runner = null;

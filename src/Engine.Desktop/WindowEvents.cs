@@ -10,8 +10,10 @@ namespace Engine.Desktop;
 /// host's <see cref="InputQueue"/>. The window library itself keeps only the state at each poll, so a
 /// press and a release reported by one poll (an instant click, a touchpad tap) would be lost; here each
 /// event is seen on its own. The library's own handlers still run after ours, so its state stays right.
-/// The window being uncovered raises <see cref="Redraw"/>. Where the windowing layer cannot be reached,
-/// <see cref="Install"/> returns false and the caller samples the state once per frame instead.
+/// The window being uncovered raises <see cref="Redraw"/>. On Linux the windowing layer's handlers are
+/// hooked; on Windows the window's own messages are read before the layer's (<see cref="WindowMessages"/>).
+/// Where neither can be reached, <see cref="Install"/> returns false and the caller samples the state once
+/// per frame instead.
 /// </summary>
 internal static unsafe class WindowEvents
 {
@@ -48,8 +50,10 @@ internal static unsafe class WindowEvents
         keyOf = new Dictionary<int, Key>(keys);
         if (Installed) return true;
         var window = (IntPtr)Raylib.GetWindowHandle();
-        if (f == null || window == IntPtr.Zero) return false;
+        if (window == IntPtr.Zero) return false;
         cursor = Raylib.GetMousePosition();
+        if (OperatingSystem.IsWindows()) return Installed = WindowMessages.Install(window);
+        if (f == null) return false;
         nextButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)Set(f["glfwSetMouseButtonCallback"], window, (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
         nextCursor = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)Set(f["glfwSetCursorPosCallback"], window, (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)&OnCursor);
         nextScroll = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)Set(f["glfwSetScrollCallback"], window, (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)&OnScroll);
@@ -60,14 +64,36 @@ internal static unsafe class WindowEvents
     }
 
     /// <summary>The program put the pointer at a window pixel: posted as a move, which the window system does not report.</summary>
-    public static void Warped(Vector2 window)
+    public static void Warped(Vector2 window) => PostMove(window);
+
+    /// <summary>Stops posting (the window closes); the library's handlers stay in place.</summary>
+    public static void Detach() => target = null;
+
+    /// <summary>The pointer is at a window pixel.</summary>
+    internal static void PostMove(Vector2 window)
     {
         cursor = window;
         target?.Post(InputEvent.Move(cursor - origin));
     }
 
-    /// <summary>Stops posting (the window closes); the library's handlers stay in place.</summary>
-    public static void Detach() => target = null;
+    /// <summary>A button (0 primary, 1 secondary, 2 middle) went down or up where the pointer is.</summary>
+    internal static void PostButton(int button, bool down)
+    {
+        if (button is >= 0 and <= 2)
+            target?.Post(down ? InputEvent.Down(cursor - origin, (PointerButton)button) : InputEvent.Up(cursor - origin, (PointerButton)button));
+    }
+
+    /// <summary>The wheel turned by <paramref name="notches"/> where the pointer is.</summary>
+    internal static void PostScroll(float notches)
+    {
+        if (notches != 0) target?.Post(InputEvent.Scroll(cursor - origin, notches));
+    }
+
+    /// <summary>A key of the window library's key codes went down (a first press, not a repeat) or up.</summary>
+    internal static void PostKey(int key, bool down)
+    {
+        if (keyOf != null && keyOf.TryGetValue(key, out var k)) target?.Post(InputEvent.KeyChange(k, down));
+    }
 
     // Every setter of the windowing layer takes the window and the new handler and returns the old one.
     private static IntPtr Set(IntPtr setter, IntPtr window, void* handler) =>
@@ -76,23 +102,21 @@ internal static unsafe class WindowEvents
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnButton(IntPtr window, int button, int action, int mods)
     {
-        if (button is >= 0 and <= 2 && action is 0 or 1)
-            target?.Post(action == 1 ? InputEvent.Down(cursor - origin, (PointerButton)button) : InputEvent.Up(cursor - origin, (PointerButton)button));
+        if (action is 0 or 1) PostButton(button, action == 1);
         if (nextButton != null) nextButton(window, button, action, mods);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnCursor(IntPtr window, double x, double y)
     {
-        cursor = new Vector2((float)x, (float)y);
-        target?.Post(InputEvent.Move(cursor - origin));
+        PostMove(new Vector2((float)x, (float)y));
         if (nextCursor != null) nextCursor(window, x, y);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnScroll(IntPtr window, double x, double y)
     {
-        if (y != 0) target?.Post(InputEvent.Scroll(cursor - origin, (float)y));
+        PostScroll((float)y);
         if (nextScroll != null) nextScroll(window, x, y);
     }
 
@@ -100,7 +124,7 @@ internal static unsafe class WindowEvents
     private static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
     {
         // Held keys repeat; only the first press and the release are events.
-        if (action is 0 or 1 && keyOf != null && keyOf.TryGetValue(key, out var k)) target?.Post(InputEvent.KeyChange(k, action == 1));
+        if (action is 0 or 1) PostKey(key, action == 1);
         if (nextKey != null) nextKey(window, key, scancode, action, mods);
     }
 

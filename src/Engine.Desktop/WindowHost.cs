@@ -83,6 +83,12 @@ public sealed class WindowHost : Host
     /// <summary>A PNG or JPEG file shown as the window's icon; set before the window opens.</summary>
     public string IconFile { get; set; }
 
+    /// <summary>
+    /// Windows ends the session (the player logs off or shuts down): raised on the main thread with
+    /// "logoff" or "shutdown"; the process may be ended as soon as the handlers return.
+    /// </summary>
+    public event Action<string> SessionEnding;
+
     /// <summary>The letterboxed area in window pixels (origin top left).</summary>
     public (int X, int Y, int Width, int Height) Viewport => (viewport.X, viewport.Y, viewport.Width, viewport.Height);
 
@@ -171,6 +177,7 @@ public sealed class WindowHost : Host
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (placement.X is int x && placement.Y is int y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
         WindowIcon.Set(true, icon.GetAwaiter().GetResult());
+        WindowMessages.SessionEnding = reason => SessionEnding?.Invoke(reason);
         if (!WindowEvents.Install(InputEvents, DesktopInput.KeyCodes, setters.GetAwaiter().GetResult()))
             EngineLog.Warning("Input is read once per frame: a press and release within one frame may be missed.");
         if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -68,8 +68,9 @@ public static class AppInfo
 
     private static string PlatformDataRoot()
     {
+        // %LOCALAPPDATA%: a save and logs of this machine, not a roaming profile's to carry between machines.
         if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows))
-            return Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (RuntimeInformation.IsOSPlatform(OSPlatform.OSX))
             return Path.Combine(home, "Library", "Application Support");

@@ -111,7 +111,7 @@ internal static class PlayerDataFile
             }
             step = path;
             // A rename over the old file is atomic, so readers see either the old or the new content.
-            File.Move(temp, path, overwrite: true);
+            ReplacingMove.Over(temp, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
