@@ -23,6 +23,26 @@ public sealed class Shrine : HeadlessGame
         return this;
     }
 
+    /// <summary>
+    /// Starts the game as the window does, whose texture limit becomes known between the first scene's
+    /// creation and its first frame; the limit is put back to the common one after the frame.
+    /// </summary>
+    public Shrine LaunchInAWindowHolding(int textureSide)
+    {
+        NewHost();
+        Host.LoadFirstScene("Launch");
+        PictureFile.MaxSide = textureSide;
+        try
+        {
+            Host.Step(Host.FrameSeconds);
+        }
+        finally
+        {
+            PictureFile.MaxSide = PictureFile.CommonMaxSide;
+        }
+        return this;
+    }
+
     /// <summary>Makes the resources folder a fresh one of this test's, with the packaged first scene.</summary>
     public void UseOwnResources(params (string Path, string Text)[] files) => UseOwnResources(["Scenes/Launch.scene.json"], files);
 }

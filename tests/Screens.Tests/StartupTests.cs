@@ -128,6 +128,25 @@ public class StartupTests
     }
 
     [Fact]
+    public void APictureLargerThanTheOpenedWindowHoldsStopsTheStartBeforeItsFirstFrameWithNothingUnderTheError()
+    {
+        using var game = new Shrine();
+        game.LaunchInAWindowHolding(64);
+
+        var error = Assert.IsType<StartupCheckException>(AppLaunch.StartupError);
+        Assert.Contains("larger than the largest texture the window holds (64×64)", error.Message);
+        var view = Stage.Find("StartupError");
+        Assert.True(view.ActiveInHierarchy);
+        // The privacy terms opened before the limit was known: hidden, so no key or click reaches them.
+        Assert.False(game.Panel(UIPanel.PrivatePanel).ActiveInHierarchy);
+
+        // Where the window holds what the common limit assumes, nothing is checked again.
+        game.LaunchInAWindowHolding(PictureFile.CommonMaxSide);
+        Assert.Null(AppLaunch.StartupError);
+        Assert.True(game.Panel(UIPanel.PrivatePanel).ActiveInHierarchy);
+    }
+
+    [Fact]
     public void ANewPlayerWithABadDayLimitIsStoppedByTheTableNamingFileRowAndField()
     {
         using var game = new Shrine();

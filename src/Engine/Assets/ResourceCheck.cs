@@ -10,8 +10,9 @@ namespace Engine;
 /// </summary>
 public static class ResourceCheck
 {
-    // A file looked at once is not read again until it changes (templates name the same pictures often).
-    private static readonly ConcurrentDictionary<(Type Type, string File, DateTime Written, long Length), string> seen = new();
+    // A file looked at once is not read again until it changes (templates name the same pictures often),
+    // or until the largest texture a picture may be changes (the window's own limit, once it opens).
+    private static readonly ConcurrentDictionary<(Type Type, string File, DateTime Written, long Length, int TextureSide), string> seen = new();
 
     /// <summary>What is wrong with the resource at <paramref name="path"/> of kind <paramref name="type"/>, or null when it is fine.</summary>
     public static string Problem(string path, Type type)
@@ -26,7 +27,7 @@ public static class ResourceCheck
             return $"no {type.Name} resource at '{path}' (looked for {System.IO.Path.Combine(Assets.Root, path)}{tried})";
         }
         var info = new FileInfo(file);
-        return seen.GetOrAdd((type, file, info.LastWriteTimeUtc, info.Length), k => Look(k.File));
+        return seen.GetOrAdd((type, file, info.LastWriteTimeUtc, info.Length, PictureFile.MaxSide), k => Look(k.File));
     }
 
     /// <summary>What is wrong with the scene of that name (its file, its tree, every resource it names), or null.</summary>
@@ -35,7 +36,7 @@ public static class ResourceCheck
         string file = SceneFiles.Locate(name);
         if (file == null) return $"there is no scene named '{name}' (looked for {System.IO.Path.Combine(Assets.Root, "Scenes", name + ".scene.json")})";
         var info = new FileInfo(file);
-        return seen.GetOrAdd((typeof(TemplateNode), file, info.LastWriteTimeUtc, info.Length), k => Look(k.File));
+        return seen.GetOrAdd((typeof(TemplateNode), file, info.LastWriteTimeUtc, info.Length, PictureFile.MaxSide), k => Look(k.File));
     }
 
     private static string Look(string file)

@@ -27,6 +27,25 @@ public class AppLaunch : Component
         }
     }
 
+    // The window opens between this component's creation and its start: only then is its own texture
+    // limit known. Where it is below the common one the creation's check assumed, the pictures are checked
+    // again before anything is drawn, and a picture too large for it stops the start as any other would.
+    protected override void OnStart()
+    {
+        if (StartupError != null || PictureFile.MaxSide >= PictureFile.CommonMaxSide) return;
+        try
+        {
+            StartupCheck.Run(ConfigInfoMgr.Instance);
+        }
+        catch (StartupCheckException e)
+        {
+            // The screens opened meanwhile go, so that no key or click reaches them under the error.
+            if (UIManager.Instance.Canvas is Transform canvas)
+                foreach (var screen in canvas.Entity.Children) screen.SetActive(false);
+            ShowFailure(e);
+        }
+    }
+
     /// <summary>
     /// Reports a start that failed, also one that failed before this component could run (a missing scene
     /// or content folder): the real cause, never a wrapper, goes to the log and on screen.
