@@ -6,11 +6,13 @@ namespace Engine.Desktop;
 /// <summary>
 /// Draws the window's frames. What the canvases send is gathered whole each frame and compared with the
 /// frame before (<see cref="DamageTracker"/>); only the rectangles that changed are drawn again, with all
-/// that lies under and over them, into a copy of the last picture (<see cref="FrameCache"/>), which is
-/// then shown. The whole window is drawn when the copy is new, the window or its letterbox changed, the
-/// world is seen (its drawing is not tracked), a font's page gained glyphs (its smaller copies change
-/// around them), or a text in the window library's own font is on screen (its area is not known).
-/// A frame whose picture came out the same draws nothing and is not shown.
+/// that lies under and over them, over a kept copy of the last picture, and only they are shown anew.
+/// The copy is the window's back buffer where it can be kept (<see cref="KeptBackBuffer"/>), else a
+/// texture of the window's size (<see cref="FrameCache"/>), copied whole to the window every frame.
+/// The whole window is drawn when the copy is new, the window or its letterbox changed, the world is
+/// seen (its drawing is not tracked), a font's page gained glyphs (its smaller copies change around
+/// them), or a text in the window library's own font is on screen (its area is not known). A frame whose
+/// picture came out the same draws nothing and is not shown.
 /// </summary>
 internal sealed class FrameComposer : IDisposable
 {
@@ -18,12 +20,19 @@ internal sealed class FrameComposer : IDisposable
     private readonly WorldRenderer world;
     private readonly DamageTracker tracker = new();
     private readonly DamageRegion damage = new();
-    private readonly FrameCache cache = new();
-    private FrameCache reference;
+    private FrameCache cache, reference;
+    private KeptBackBuffer kept;
+    private bool keptChosen;
     private Letterbox lastViewport;
     private RColor lastBar, lastBackground;
-    private bool worldLast, libraryTextLast, tracking;
+    private (int W, int H) lastSize, lastBuffer;
+    private bool worldLast, libraryTextLast, tracking, showWhole;
     private int fontBuildsLast = -1;
+    private int swapFrames;
+    private bool swapping, swappedLast;
+
+    // About half a second of frames.
+    private const int SwapFramesAfterResize = 30;
 
     public FrameComposer(UiRenderer ui, WorldRenderer world)
     {
@@ -34,6 +43,9 @@ internal sealed class FrameComposer : IDisposable
     /// <summary>Draw only what changed (otherwise every frame is drawn whole, straight to the window).</summary>
     public bool OnlyChanges { get; set; } = true;
 
+    /// <summary>Keep the last picture in the window's back buffer where the window system allows it.</summary>
+    public bool KeepBackBuffer { get; set; } = true;
+
     /// <summary>Also draw every frame whole, apart, and compare the pictures (slow: for tests).</summary>
     public bool Check { get; set; }
 
@@ -41,8 +53,8 @@ internal sealed class FrameComposer : IDisposable
 
     /// <summary>
     /// Draws a frame and, unless it came out the same as the one shown and <paramref name="mustShow"/> is
-    /// false, begins drawing to the window with it copied there; true then, and the caller ends the drawing
-    /// (after a screenshot, say). <see cref="EndFrame"/> follows in either case.
+    /// false, leaves the window drawing, to be ended with <see cref="Show"/> (after a screenshot, say);
+    /// true then. <see cref="EndFrame"/> follows in either case.
     /// </summary>
     public bool Draw(Letterbox viewport, RColor bar, RColor background, bool mustShow)
     {
@@ -50,18 +62,35 @@ internal sealed class FrameComposer : IDisposable
         if (!OnlyChanges)
         {
             tracking = false;
+            swapping = false;
             ui.Gather(viewport.X, viewport.Y, viewport.Width, viewport.Height, null);
             Raylib.BeginDrawing();
             DrawWhole(viewport, bar, background);
             Count(true, (long)w * h);
+            showWhole = true;
             return true;
+        }
+        if (!keptChosen)
+        {
+            keptChosen = true;
+            kept = KeepBackBuffer ? KeptBackBuffer.TryCreate() : null;
+            cache = kept == null ? new FrameCache() : null;
+            EngineLog.Info(kept != null ? "Frames are drawn in parts into the kept back buffer." : "Frames are drawn in parts into the kept texture.");
         }
         ui.Gather(viewport.X, viewport.Y, viewport.Width, viewport.Height, tracker);
         bool worldNow = Camera.Main != null, libraryText = ui.GatheredLibraryText;
         int fontBuilds = ui.FontBuilds;
-        bool whole = cache.Fit(w, h) | !tracking || viewport != lastViewport || !bar.Equals(lastBar) || !background.Equals(lastBackground)
+        bool fresh = cache?.Fit(w, h) ?? false;
+        var buffer = kept?.Size ?? (w, h);
+        // After a resize the window system's buffer may not have its new size yet: frames are swapped
+        // whole, as without a kept copy, until the sizes have held for a while.
+        bool resized = lastSize != default && ((w, h) != lastSize || buffer != lastBuffer);
+        if (resized) swapFrames = SwapFramesAfterResize;
+        bool whole = fresh || !tracking || resized || swappedLast || viewport != lastViewport || !bar.Equals(lastBar) || !background.Equals(lastBackground)
             || worldNow || worldLast || libraryText || libraryTextLast || fontBuilds != fontBuildsLast;
         tracking = true;
+        lastSize = (w, h);
+        lastBuffer = buffer;
         lastViewport = viewport;
         lastBar = bar;
         lastBackground = background;
@@ -78,35 +107,41 @@ internal sealed class FrameComposer : IDisposable
             Figures.UnchangedFrames++;
             return false;
         }
-        if (!damage.IsEmpty)
+        showWhole = mustShow || damage.IsWhole;
+        swapping = kept != null && swapFrames > 0;
+        swappedLast = swapping;
+        if (swapping) swapFrames--;
+        if (kept != null)
         {
-            cache.Begin();
-            try
-            {
-                if (damage.IsWhole) DrawWhole(viewport, bar, background);
-                else
-                {
-                    foreach (var r in damage.Rects)
-                    {
-                        Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
-                        Raylib.ClearBackground(bar);
-                        Raylib.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, background);
-                        Raylib.EndScissorMode();
-                        ui.DrawGathered(r);
-                    }
-                }
-            }
-            finally
-            {
-                cache.End();
-            }
-            Count(damage.IsWhole, damage.Area);
+            Raylib.BeginDrawing();
+            DrawDamage(viewport, bar, background);
         }
-        if (Check) DrawReference(viewport, bar, background);
-        Raylib.BeginDrawing();
-        cache.Present();
-        if (Check) Compare();
+        else
+        {
+            if (!damage.IsEmpty)
+            {
+                cache.Begin();
+                try { DrawDamage(viewport, bar, background); }
+                finally { cache.End(); }
+            }
+            Raylib.BeginDrawing();
+            cache.Present();
+        }
+        if (Check) CheckAgainstWhole(viewport, bar, background, w, h);
         return true;
+    }
+
+    /// <summary>Shows the frame drawn: the parts that changed, or all of it.</summary>
+    public void Show()
+    {
+        if (kept == null || !OnlyChanges || swapping)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        var size = kept.Size;
+        if (showWhole) kept.Show(new PixelRect(0, 0, size.Width, size.Height), size);
+        else foreach (var r in damage.Rects) kept.Show(r, size);
     }
 
     /// <summary>The next frame is drawn whole (this one went wrong).</summary>
@@ -114,6 +149,24 @@ internal sealed class FrameComposer : IDisposable
 
     /// <summary>Ends the frame drawn (or found unchanged).</summary>
     public void EndFrame() => ui.EndFrame();
+
+    private void DrawDamage(Letterbox viewport, RColor bar, RColor background)
+    {
+        if (damage.IsEmpty) return;
+        if (damage.IsWhole) DrawWhole(viewport, bar, background);
+        else
+        {
+            foreach (var r in damage.Rects)
+            {
+                Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+                Raylib.ClearBackground(bar);
+                Raylib.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, background);
+                Raylib.EndScissorMode();
+                ui.DrawGathered(r);
+            }
+        }
+        Count(damage.IsWhole, damage.Area);
+    }
 
     private void DrawWhole(Letterbox viewport, RColor bar, RColor background)
     {
@@ -132,51 +185,60 @@ internal sealed class FrameComposer : IDisposable
         Figures.PixelsDrawn += pixels;
     }
 
-    private void DrawReference(Letterbox viewport, RColor bar, RColor background)
-    {
-        reference ??= new FrameCache();
-        reference.Fit(cache.Width, cache.Height);
-        reference.Begin();
-        DrawWhole(viewport, bar, background);
-        reference.End();
-    }
-
-    /// <summary>Compares what the window is about to show with the whole redraw, red, green and blue.</summary>
-    private unsafe void Compare()
+    /// <summary>
+    /// Compares the picture about to be shown (the kept copy) with the same frame drawn whole onto the same kind of
+    /// target (a texture's rows and the window's are rasterised the other way up, so a turned edge can
+    /// fall a pixel apart between them). Drawn over the back buffer, the whole redraw is what is shown.
+    /// </summary>
+    private void CheckAgainstWhole(Letterbox viewport, RColor bar, RColor background, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
-        byte[] whole = reference.ReadPixels();
-        var shown = Raylib.LoadImageFromScreen();
-        try
+        byte[] shown, whole;
+        if (kept != null)
         {
-            int w = Math.Min(shown.Width, reference.Width), h = Math.Min(shown.Height, reference.Height);
-            var data = (byte*)shown.Data;
-            long differing = 0;
-            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
-            for (int y = 0; y < h; y++)
-            {
-                for (int x = 0; x < w; x++)
-                {
-                    int a = (y * shown.Width + x) * 4, b = (y * reference.Width + x) * 4;
-                    if (data[a] == whole[b] && data[a + 1] == whole[b + 1] && data[a + 2] == whole[b + 2]) continue;
-                    differing++;
-                    x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
-                }
-            }
-            Figures.CheckedFrames++;
-            if (differing == 0) return;
-            Figures.DifferingFrames++;
-            Figures.FirstDifference ??= $"frame {Clock.FrameCount}: {differing} pixels in ({x0}, {y0})–({x1}, {y1})";
+            shown = ReadScreen();
+            DrawWhole(viewport, bar, background);
+            Rlgl.DrawRenderBatchActive();
+            whole = ReadScreen();
         }
-        finally
+        else
         {
-            Raylib.UnloadImage(shown);
+            // The kept texture, not the window: right after a resize the window's buffer may not have its
+            // new size yet, and the copy to it is a plain copy.
+            shown = cache.ReadPixels();
+            reference ??= new FrameCache();
+            reference.Fit(w, h);
+            reference.Begin();
+            DrawWhole(viewport, bar, background);
+            reference.End();
+            whole = reference.ReadPixels();
         }
+        Figures.CheckedFrames++;
+        long differing = 0;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int i = 0; i + 3 < Math.Min(shown.Length, whole.Length); i += 4)
+        {
+            if (shown[i] == whole[i] && shown[i + 1] == whole[i + 1] && shown[i + 2] == whole[i + 2]) continue;
+            differing++;
+            int x = i / 4 % w, y = i / 4 / w;
+            x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+        }
+        if (differing == 0 && shown.Length == whole.Length) return;
+        Figures.DifferingFrames++;
+        Figures.FirstDifference ??= $"frame {Clock.FrameCount}: {differing} pixels in ({x0}, {y0})–({x1}, {y1})";
+    }
+
+    /// <summary>The window's back buffer, top row first, red, green, blue and alpha.</summary>
+    private static unsafe byte[] ReadScreen()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try { return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray(); }
+        finally { Raylib.UnloadImage(image); }
     }
 
     public void Dispose()
     {
-        cache.Dispose();
+        cache?.Dispose();
         reference?.Dispose();
     }
 }

@@ -99,6 +99,17 @@ public sealed class WindowHost : Host
     }
 
     /// <summary>
+    /// Keep the last picture in the window's back buffer, showing only the parts that changed, where the
+    /// window system allows it (X11 with Mesa); off, or elsewhere, it is kept in a texture and copied to
+    /// the window whole each frame. Set before the first frame.
+    /// </summary>
+    public bool KeepBackBuffer
+    {
+        get => composer.KeepBackBuffer;
+        set => composer.KeepBackBuffer = value;
+    }
+
+    /// <summary>
     /// Also draw every frame whole, apart, and compare the two pictures pixel for pixel, counting the
     /// frames that differ in <see cref="DrawFigures"/> (several times slower: for tests).
     /// </summary>
@@ -340,7 +351,7 @@ public sealed class WindowHost : Host
                 SaveScreen(screenshotPath);
                 captureThisFrame = false;
             }
-            Raylib.EndDrawing();
+            composer.Show();
         }
         composer.EndFrame();
         if (!firstFrameShown)

@@ -11,13 +11,17 @@ namespace Gallery.Tests;
 /// </summary>
 public class DrawingCheckTests
 {
-    [WindowFact]
-    public void EveryFrameDrawnInPartsEqualsTheWholeRedrawPixelForPixel()
+    // The last picture kept in the window's back buffer (X11 with Mesa, as here), or in a texture (elsewhere).
+    [WindowTheory]
+    [InlineData("kept back buffer", "--check-drawing")]
+    [InlineData("kept texture", "--check-drawing", "--keep-in-texture")]
+    public void EveryFrameDrawnInPartsEqualsTheWholeRedrawPixelForPixel(string keptIn, params string[] args)
     {
         string dir = Path.Combine(Path.GetTempPath(), "gallery-check-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, output) = GalleryRun.Launch(dir, "--check-drawing");
+            var (code, output) = GalleryRun.Launch(dir, args);
+            Assert.Contains($"Frames are drawn in parts into the {keptIn}.", output);
             Assert.True(code == 0, output);
             var m = Regex.Match(output, @"(\d+) whole, (\d+) partial, \d+ unchanged; \d+ pixels drawn; (\d+) checked against a whole redraw, (\d+) differing");
             Assert.True(m.Success, "no figures in the output\n" + output);
@@ -26,8 +30,9 @@ public class DrawingCheckTests
 
             Assert.True(differing == 0, output);
             Assert.Equal(whole + partial, checkedFrames);
-            // The comparison is worth something only if most frames were drawn in parts.
-            Assert.True(checkedFrames >= 100 && partial >= checkedFrames * 9 / 10, output);
+            // The comparison is worth something only if most frames were drawn in parts (after the resize
+            // the window swaps whole frames for half a second).
+            Assert.True(checkedFrames >= 150 && partial >= checkedFrames * 2 / 3, output);
         }
         finally
         {
