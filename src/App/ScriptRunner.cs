@@ -16,6 +16,7 @@ internal sealed class ScriptRunner : IFrameSystem
     private int next;
     private double waitUntil = -1;
     private int settleFrames = 2;
+    private Key? pendingKeyUp;
 
     public ScriptRunner(WindowHost host, string file, List<ScriptStep> steps)
     {
@@ -31,6 +32,12 @@ internal sealed class ScriptRunner : IFrameSystem
     public void RunFrame()
     {
         if (Failure != null || host.QuitRequested) return;
+        // A key pressed by the last step comes up one frame later, as a player's would.
+        if (pendingKeyUp is Key up)
+        {
+            host.Inject(s => s.SetKey(up, false));
+            pendingKeyUp = null;
+        }
         if (settleFrames > 0) { settleFrames--; return; }
         if (waitUntil >= 0)
         {
@@ -42,14 +49,23 @@ internal sealed class ScriptRunner : IFrameSystem
         switch (step.Verb)
         {
             case "click":
-                var widget = driver.FindWidget(step.Argument);
+                var widget = step.Amount > 0 ? driver.FindWidget(step.Argument, (int)step.Amount) : driver.FindWidget(step.Argument);
                 if (widget == null)
                 {
-                    Fail($"{file} line {step.Line}: no shown button or toggle is named '{step.Argument}' (shown: {string.Join(", ", driver.ShownWidgetNames())})");
+                    string shown = string.Join(", ", driver.ShownWidgetNames());
+                    Fail(step.Amount > 0
+                        ? $"{file} line {step.Line}: there is no shown widget number {(int)step.Amount} named '{step.Argument}' ({driver.FindWidgets(step.Argument).Count} shown; all shown: {shown})"
+                        : $"{file} line {step.Line}: no shown button or toggle is named '{step.Argument}' (shown: {shown})");
                     return;
                 }
                 driver.Click(widget);
                 // Let the press and release reach the widget before the next step.
+                settleFrames = 3;
+                break;
+            case "key":
+                var key = Script.Keys[step.Argument];
+                host.Inject(s => s.SetKey(key, true));
+                pendingKeyUp = key;
                 settleFrames = 3;
                 break;
             case "scroll":

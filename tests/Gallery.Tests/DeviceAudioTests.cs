@@ -68,34 +68,23 @@ public class DeviceAudioTests
     [InlineData(4.5)] // streamed
     public void ALoopIsHeardLongAfterItsClipWouldEndAndStoppingSilencesIt(double clipSeconds)
     {
-        string parec = SoundServer.Recorder;
-        using var sink = PrivateSink.Open();
-        Assert.True(sink != null, "the sound server answers, yet no private sink could be made");
         using var audio = DeviceAudio.Open();
         Assert.True(audio != null, "the sound server answers, yet no sound device opened");
         string wav = Path.Combine(Path.GetTempPath(), "heard-" + Guid.NewGuid().ToString("N") + ".wav");
-        var psi = new ProcessStartInfo(parec) { RedirectStandardError = true };
-        foreach (var a in new[] { "-d", sink.Name + ".monitor", "--file-format=wav", wav }) psi.ArgumentList.Add(a);
-        using var recorder = Process.Start(psi)!;
-        try
-        {
-            Frames(0.5, audio);
-            int voice = audio.Start(null, new AudioClip(Tone(clipSeconds, 440), "wav", "tone"), 1f, true, false);
-            Frames(clipSeconds + 2.2, audio);
-            // The last half second recorded lies well past the clip's end, whatever the device's delay.
-            double looping = TailPeak(wav, 0.5);
-            audio.Stop(voice);
-            Frames(2.0, audio);
-            double stopped = TailPeak(wav, 0.5);
-            Assert.True(looping > 0.1, $"the loop was not heard {clipSeconds + 2.2:F1} s after it started (peak {looping:F3})");
-            Assert.True(stopped < 0.02, $"the loop was still heard after it was stopped (peak {stopped:F3})");
-        }
-        finally
-        {
-            recorder.Kill();
-            recorder.WaitForExit();
-            File.Delete(wav);
-        }
+        // Only this process's own stream is recorded: other programs on the server (the game's music in a
+        // test running beside this one) cannot be heard in it.
+        using var recording = OwnStreamRecording.Start(SoundServer.Recorder, wav);
+        Assert.True(recording != null, "the sound device opened, yet the server lists no stream of this process");
+        Frames(0.5, audio);
+        int voice = audio.Start(null, new AudioClip(Tone(clipSeconds, 440), "wav", "tone"), 1f, true, false);
+        Frames(clipSeconds + 2.2, audio);
+        // The last half second recorded lies well past the clip's end, whatever the device's delay.
+        double looping = TailPeak(wav, 0.5);
+        audio.Stop(voice);
+        Frames(2.0, audio);
+        double stopped = TailPeak(wav, 0.5);
+        Assert.True(looping > 0.1, $"the loop was not heard {clipSeconds + 2.2:F1} s after it started (peak {looping:F3})");
+        Assert.True(stopped < 0.02, $"the loop was still heard after it was stopped (peak {stopped:F3})");
     }
 
     /// <summary>Passes time as the frame loop does, updating the output 60 times a second.</summary>

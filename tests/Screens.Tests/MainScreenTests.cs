@@ -124,7 +124,8 @@ public class MainScreenTests
         Assert.Equal(clicks + 1, game.Clicks);
         var opened = game.Panel(panel);
         Assert.True(opened.ActiveInHierarchy);
-        Assert.Equal(opened.Parent.ChildCount - 1, opened.SiblingIndex);
+        // It draws over every other panel (a new player's guidance stays over all of them).
+        Assert.Same(opened, opened.Parent.Children.Last(c => c.GetComponent<UIBase>() != null));
         Assert.NotNull(game.Panel(UIPanel.MainPanel));
     }
 

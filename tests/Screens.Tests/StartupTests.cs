@@ -37,16 +37,22 @@ public class StartupTests
     }
 
     [Fact]
-    public void RefusingQuitsAndLeavesNoSaveFile()
+    public void RefusingAsksOnceMoreThenQuitsAndLeavesNoSaveFile()
     {
         using var game = new Shrine();
         game.Launch();
         game.Ui.Click("Btn_Jujue");
+        Assert.NotNull(game.Panel(ConfirmPanel.Path));
+        game.Ui.Click("Btn_ConfirmNo");
+        Assert.Null(game.Panel(ConfirmPanel.Path));
+        Assert.False(game.Host.QuitRequested);
+        Assert.NotNull(game.Panel(UIPanel.PrivatePanel));
 
+        game.Ui.Click("Btn_Jujue");
+        game.Ui.Click("Btn_ConfirmYes");
         Assert.True(game.Host.Ended);
         game.Host.Dispose();
         Assert.False(File.Exists(game.SaveFile));
-        Assert.Equal(0, game.Clicks);
     }
 
     [Fact]

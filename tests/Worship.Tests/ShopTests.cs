@@ -129,6 +129,8 @@ public class ShopTests
         Assert.Equal(1, first.buyBtn.OnClick.ListenerCount);
         game.Click(first.buyBtn);
         var row = ConfigInfoMgr.Instance.GetGongPinByIndex(reusedRow);
+        // A dear row asks before buying.
+        if (ulong.Parse(row.Price) >= DeploySettings.Current.ConfirmPriceAtLeast) game.Click(game.Ui.RequireWidget("Btn_ConfirmYes"));
         var entry = Assert.Single(game.Record.bagItems);
         Assert.Equal((row.GongPinId, 1), (entry.gongpinId, entry.count));
         Assert.Equal(100000UL - ulong.Parse(row.Price), game.Coins);

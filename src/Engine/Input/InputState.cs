@@ -50,6 +50,9 @@ public sealed class InputState
 
     public bool WentUp(Key k) => keyReleased[(int)k];
 
+    /// <summary>Some key went down this frame.</summary>
+    public bool AnyKeyWentDown() => Array.IndexOf(keyPressed, true) >= 0;
+
     /// <summary>Clears what belongs to one frame only.</summary>
     public void BeginFrame()
     {

@@ -32,4 +32,7 @@ public static class Keyboard
     public static bool WentDown(Key k) => State.WentDown(k);
 
     public static bool WentUp(Key k) => State.WentUp(k);
+
+    /// <summary>Some key went down this frame.</summary>
+    public static bool AnyWentDown() => State.AnyKeyWentDown();
 }

@@ -27,6 +27,25 @@ public sealed class UiDriver
         return finder.Found;
     }
 
+    /// <summary>
+    /// Every shown (active) button, toggle or slider named <paramref name="name"/>, in reading order: top
+    /// to bottom, then left to right.
+    /// </summary>
+    public List<Selectable> FindWidgets(string name)
+    {
+        var finder = new WidgetFinder(name) { All = new List<Selectable>() };
+        UiWalk.WalkAll(ref finder);
+        ReadingOrder.Sort(finder.All);
+        return finder.All;
+    }
+
+    /// <summary>The <paramref name="n"/>-th (from 1) of <see cref="FindWidgets"/>, or null when there are fewer.</summary>
+    public Selectable FindWidget(string name, int n)
+    {
+        var all = FindWidgets(name);
+        return n >= 1 && n <= all.Count ? all[n - 1] : null;
+    }
+
     /// <summary>Like <see cref="FindWidget"/>, but a missing widget is an error that names the visible ones.</summary>
     public Selectable RequireWidget(string name) =>
         FindWidget(name) ?? throw new InvalidOperationException(
@@ -109,7 +128,11 @@ public sealed class UiDriver
             Found = null;
             lastEntity = null;
             Names = name == null ? new List<string>() : null;
+            All = null;
         }
+
+        /// <summary>When set, every match is gathered here, once each.</summary>
+        public List<Selectable> All { get; init; }
 
         public Selectable Found { get; private set; }
 
@@ -127,7 +150,11 @@ public sealed class UiDriver
                 var s = x.GetComponent<Selectable>();
                 if (s == null || !s.IsActiveAndEnabled) continue;
                 if (Names != null) { if (!Names.Contains(x.Name)) Names.Add(x.Name); }
-                else if (x.Name == name) Found = s;
+                else if (x.Name == name)
+                {
+                    Found = s;
+                    if (All != null && !All.Contains(s)) All.Add(s);
+                }
                 return;
             }
         }

@@ -34,7 +34,10 @@ public sealed class Toggle : Selectable, IClickHandler
         ShowGraphic();
     }
 
-    void IClickHandler.OnClick(PointerEvent e)
+    void IClickHandler.OnClick(PointerEvent e) => Press();
+
+    /// <summary>Flips the value as a click does (the keyboard's Enter or Space); nothing while not interactable.</summary>
+    public void Press()
     {
         if (CanAct) IsOn = !isOn;
     }

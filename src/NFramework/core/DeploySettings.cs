@@ -15,6 +15,7 @@ public sealed class DeploySettings
     public const string FileName = "settings.json";
 
     private const int DefaultMaxDownloadMiB = 256;
+    private const ulong DefaultConfirmPriceAtLeast = 1000;
 
     private static readonly object gate = new();
     private static DeploySettings current;
@@ -57,6 +58,12 @@ public sealed class DeploySettings
 
     /// <summary>Largest response body a web task accepts, in bytes (web.maxDownloadMiB, 256 when absent).</summary>
     public long MaxDownloadBytes { get; private init; }
+
+    /// <summary>
+    /// Price in coins from which the shop asks before buying (shop.confirmPriceAtLeast, 1000 when absent;
+    /// 0 asks before every purchase).
+    /// </summary>
+    public ulong ConfirmPriceAtLeast { get; private init; }
 
     /// <summary>The embedded HTTP listener's address, token and limits (listener.*).</summary>
     public ListenerSettings Listener { get; private init; }
@@ -127,6 +134,7 @@ public sealed class DeploySettings
             SigningAppKey = file.Text("signing.appKey"),
             MaxDownloadBytes = file.MiB("web.maxDownloadMiB", DefaultMaxDownloadMiB) * 1024 * 1024,
             Listener = file.Listener("listener"),
+            ConfirmPriceAtLeast = file.Coins("shop.confirmPriceAtLeast", DefaultConfirmPriceAtLeast),
         };
     }
 
@@ -178,6 +186,15 @@ public sealed class DeploySettings
             var node = Find(key);
             if (node.Type != JTokenType.Integer || (long)node <= 0 || (long)node > 1 << 20) throw Fail(key, "must be a whole number of MiB from 1 to 1048576");
             return (long)node;
+        }
+
+        /// <summary>A whole, non-negative number of coins; <paramref name="fallback"/> when the key is absent.</summary>
+        public ulong Coins(string key, ulong fallback)
+        {
+            if (root.SelectToken(key) is null or { Type: JTokenType.Null }) return fallback;
+            var node = Find(key);
+            if (node is not JValue { Value: long coins } || coins < 0) throw Fail(key, "must be a whole number of coins from 0");
+            return (ulong)coins;
         }
 
         public double Seconds(string key, bool allowZero = true)

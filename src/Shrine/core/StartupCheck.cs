@@ -13,6 +13,7 @@ internal static class StartupCheck
     {
         UIPanel.PrivatePanel, UIPanel.LoginPanel, UIPanel.MainPanel, UIPanel.GongPinPanel, UIPanel.FaQiPanel,
         UIPanel.BagPanel, UIPanel.QianZhuangPanel, UIPanel.SoundPanel, UIPanel.TipPanel,
+        ConfirmPanel.Path, GuideOverlay.TemplatePath,
     };
 
     private const string TipTemplate = "Templates/SmallTipItem";

@@ -35,6 +35,9 @@ public class DataMgr : StageSingleton<DataMgr>
     /// <summary>The message of this start's absence charge, or "" when none was made.</summary>
     public string dayLog = "";
 
+    /// <summary>The record was made for a new player at this start, not read from a file.</summary>
+    public bool IsNewPlayer { get; private set; }
+
     /// <summary>Full path of the save file.</summary>
     public static string SavePath => AppInfo.PersistentDataPath + "/" + PlayerDataFile.FileName;
 
@@ -61,6 +64,7 @@ public class DataMgr : StageSingleton<DataMgr>
         ListenToTheHost();
         nextAutoSave = Clock.RealTimeSinceStartup + autoSaveSeconds;
         var loaded = load.Record;
+        IsNewPlayer = loaded == null;
         if (loaded == null)
         {
             mPlayerData = NewPlayer(now);

@@ -2,7 +2,10 @@ using System.Globalization;
 using Engine;
 using NFramework;
 
-/// <summary>One bag entry: picture, name, description, count and its tick box.</summary>
+/// <summary>
+/// One bag entry: picture, name, fortune bonus, description, count and its tick box; while ticked, the
+/// quantity to offer with its buttons <c>Btn_Less</c> and <c>Btn_More</c>.
+/// </summary>
 public class BagTemplate : Component
 {
     [Transient] public Text count;
@@ -11,6 +14,11 @@ public class BagTemplate : Component
     [Transient] public Text des;
     [Transient] public Toggle selectToggle;
     [Transient] public BagDataItem mBagDataItem;
+    [Transient] public Text add;
+    [Transient] public Entity quantity;
+    [Transient] public Text quantityText;
+    [Transient] public Button moreBtn;
+    [Transient] public Button lessBtn;
 
     private bool listening;
 
@@ -22,11 +30,19 @@ public class BagTemplate : Component
         itemName = Widget<Text>("name");
         des = Widget<Text>("des");
         selectToggle = Widget<Toggle>("select_Toggle");
+        add = Widget<Text>("add/Text_AddCaiyun");
+        quantity = Entity.Find("quantity");
+        quantityText = Widget<Text>("quantity/Text_Qty");
+        moreBtn = Widget<Button>("quantity/Btn_More");
+        lessBtn = Widget<Button>("quantity/Btn_Less");
         selectToggle.OnValueChanged.AddListener(x =>
         {
             AudioSourceManager.Instance.PlayCommanBtnClick();
             EventDispatcher.TriggerEvent(EventKey.OnSelectFaQi, mBagDataItem, x);
+            ShowQuantity();
         });
+        moreBtn.OnClick.AddListener(() => ChangeQuantity(1));
+        lessBtn.OnClick.AddListener(() => ChangeQuantity(-1));
         if (listening) return;
         EventDispatcher.AddEventListener<bool>(EventKey.OnSelectBagAll, OnSelectBagAll);
         listening = true;
@@ -40,7 +56,30 @@ public class BagTemplate : Component
         itemName.Content = row.Name;
         des.Content = row.Des;
         count.Content = dataItem.count.ToString(CultureInfo.InvariantCulture);
+        add.Content = "财运 +" + row.AddGD;
         Icon.Picture = ResourceMgr.Load<Picture>(StrDefine.GongPinImgPath + row.ResName);
+    }
+
+    /// <summary>Shows the quantity while the tick is on, with its buttons usable only where they can move it.</summary>
+    public void ShowQuantity()
+    {
+        var bag = Entity.GetComponentInParent<BagPanel>();
+        bool ticked = selectToggle.IsOn && bag != null && mBagDataItem != null;
+        quantity.SetActive(ticked);
+        if (!ticked) return;
+        int n = bag.QuantityOf(mBagDataItem);
+        quantityText.Content = n.ToString(CultureInfo.InvariantCulture);
+        lessBtn.Interactable = n > 1;
+        moreBtn.Interactable = n < mBagDataItem.count;
+    }
+
+    private void ChangeQuantity(int delta)
+    {
+        var bag = Entity.GetComponentInParent<BagPanel>();
+        if (bag == null || mBagDataItem == null) return;
+        AudioSourceManager.Instance.PlayCommanBtnClick();
+        bag.ChangeQuantity(mBagDataItem, delta);
+        ShowQuantity();
     }
 
     public void OnSelectBagAll(bool obj)

@@ -55,8 +55,25 @@ public class GongPinTemplate : Component
         add.Content = itemData.AddGD;
         Icon.Picture = ResourceMgr.Load<Picture>(StrDefine.GongPinImgPath + itemData.ResName);
         buyBtn.OnClick.RemoveAllListeners();
-        buyBtn.OnClick.AddListener(() => DataMgr.Instance.BuyAProp(itemData));
+        buyBtn.OnClick.AddListener(() => OnBuy(itemData));
         ShowAffordable(DataMgr.Instance.mPlayerData);
+    }
+
+    private const string AskPrice = "确定花费 {0} 铜板\n购买「{1}」吗？";
+
+    // A dear offering asks first, so that a stray click never spends thousands of coins. One the coins
+    // cannot pay for goes straight to the purchase, which says so.
+    private static void OnBuy(GongPinConfig row)
+    {
+        ulong price = row.ReadPrice();
+        bool dear = price >= DeploySettings.Current.ConfirmPriceAtLeast;
+        if (!dear || Coins(DataMgr.Instance.mPlayerData.tongban) < price)
+        {
+            DataMgr.Instance.BuyAProp(row);
+            return;
+        }
+        ConfirmPanel.Ask(string.Format(CultureInfo.InvariantCulture, AskPrice, price, row.Name), "购买", "取消",
+            () => DataMgr.Instance.BuyAProp(row));
     }
 
     public void OnPlayerChange(PlayerData record)

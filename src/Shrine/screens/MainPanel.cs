@@ -26,6 +26,10 @@ public class MainPanel : UIBase
     [Transient]
     public Image godImg;
 
+    private Tween pulse;
+    private int pulseAdd;
+    private long pulseFrame;
+
     public override void Init(object[] args)
     {
         m_ui = GetComponent<MainPanel_Link>();
@@ -54,6 +58,7 @@ public class MainPanel : UIBase
         EventDispatcher.AddEventListener<PlayerData>(EventKey.OnPlayerChange, OnTongBanChange);
         if (!string.IsNullOrEmpty(DataMgr.Instance.dayLog)) UIManager.ShowTip(DataMgr.Instance.dayLog, TipMilliseconds);
         EventDispatcher.AddEventListener<bool, int>(EventKey.OnShowMainHide, OnShowMainHide);
+        GuideOverlay.ShowIfNew();
     }
 
     public void OnTongBanChange(PlayerData playerData)
@@ -87,14 +92,39 @@ public class MainPanel : UIBase
     {
         m_ui.Tran_Hide.SetActive(false);
         if (!isShow) return;
-        Tweens.Fade(godImg, 1f, PulseSeconds)
+        pulse?.Kill();
+        pulseAdd = add;
+        pulseFrame = Clock.FrameCount;
+        pulse = Tweens.Fade(godImg, 1f, PulseSeconds)
             .SetLoops(PulseLoops, LoopType.Yoyo)
-            .OnComplete(() =>
-            {
-                godImg.Color = Color.White.WithAlpha(0f);
-                m_ui.Tran_Hide.SetActive(true);
-                UIManager.ShowTip(string.Format(CultureInfo.InvariantCulture, TipWorship, add), TipMilliseconds);
-            });
+            .OnComplete(EndWorship);
+    }
+
+    /// <summary>The worship animation is playing.</summary>
+    public bool IsWorshipping => pulse != null;
+
+    // A click or a key while the god pulses skips to the end: the same numbers, tip and buttons, at once.
+    // The input of the frame the animation began in is what started it, not a wish to skip.
+    protected override void OnFrame()
+    {
+        if (pulse == null || Clock.FrameCount == pulseFrame) return;
+        if (!Pointer.WentDown() && !Keyboard.AnyWentDown()) return;
+        pulse.Kill();
+        foreach (var text in new[] { m_ui.Text_CaiYunValue, m_ui.Text_TongBanValue })
+        {
+            var counter = text.GetComponent<CountingNumber>();
+            if (counter != null && counter.isStartChange) counter.SetNumber(counter.targetNum);
+        }
+        EndWorship();
+    }
+
+    private void EndWorship()
+    {
+        if (pulse == null) return;
+        pulse = null;
+        godImg.Color = Color.White.WithAlpha(0f);
+        m_ui.Tran_Hide.SetActive(true);
+        UIManager.ShowTip(string.Format(CultureInfo.InvariantCulture, TipWorship, pulseAdd), TipMilliseconds);
     }
 
     public override void OnClose(object[] args) => StopListening();

@@ -17,7 +17,12 @@ public class PrivatePanel : UIBase
         });
     }
 
-    private static void OnRefuse()
+    private const string AskRefuse = "不同意隐私条款，就无法进入游戏。\n确定要退出吗？";
+
+    // Refusing ends the game, so the player is asked once more: a slip of the finger must not quit.
+    private static void OnRefuse() => ConfirmPanel.Ask(AskRefuse, "退出游戏", "再看看", Quit);
+
+    private static void Quit()
     {
         // Quitting saves the record at the application's end; a player who refused must leave no
         // save file behind, so the record of this run is dropped first.

@@ -7,6 +7,8 @@ public class SoundPanel_Link : Component
     public Button Btn_Ok;
     public Toggle Toggle_BgMusic;
     public Toggle Toggle_SoundEffect;
+    public Slider Slider_Music;
+    public Slider Slider_Effects;
 
     public void LinkUI() { }
 }

@@ -156,6 +156,17 @@ public class ADManager : StageSingleton<ADManager>
     }
 
     /// <summary>
+    /// Whether the video that closed was shown with a reward it did not earn (closed before its end); the
+    /// reward is forgotten either way, so it never runs for a later video.
+    /// </summary>
+    internal bool TakeUnearnedReward()
+    {
+        bool unearned = shownReward != null;
+        shownReward = null;
+        return unearned;
+    }
+
+    /// <summary>
     /// Forgets <paramref name="reward"/> when it is the one set or the one of the video shown; a screen
     /// that closes calls it, so that its reward never runs after another screen's video.
     /// </summary>

@@ -1,5 +1,6 @@
 using AdPlatform;
 using Engine;
+using NFramework;
 
 /// <summary>
 /// Events of a playing rewarded video. Watching to the end is the only road to a reward; the reward
@@ -7,6 +8,9 @@ using Engine;
 /// </summary>
 public class RewardAdInteractionListener : IRewardVideoInteractionListener
 {
+    private const string TipUnearned = "视频没有看完，未获得奖励：看到结尾才有奖励";
+    private const int TipMilliseconds = 2500;
+
     public ADManager adMgr;
 
     public RewardAdInteractionListener(ADManager adMgr) => this.adMgr = adMgr;
@@ -25,6 +29,8 @@ public class RewardAdInteractionListener : IRewardVideoInteractionListener
     {
         Info("rewardVideoAd close  on main thread: {0}");
         if (ADManager.OnMainThread) AudioSourceManager.Instance.ResumeBGMusic();
+        // A player who closed the video early is told why nothing came, rather than left to wonder.
+        if (ADManager.OnMainThread && adMgr.TakeUnearnedReward()) UIManager.ShowTip(TipUnearned, TipMilliseconds);
         if (ADManager.OnMainThread && adMgr.mRewardCloseAction != null) adMgr.mRewardCloseAction();
         if (adMgr.rewardAd != null)
         {

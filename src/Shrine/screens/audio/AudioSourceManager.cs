@@ -3,7 +3,7 @@ using NFramework;
 
 /// <summary>
 /// Plays the music (first source of "soundMgr") and the sound effects (second source), and owns the two
-/// on/off switches, which it keeps in the player record.
+/// on/off switches, which it keeps in the player record. Their volumes are kept beside the record.
 /// </summary>
 public class AudioSourceManager : StageSingleton<AudioSourceManager>
 {
@@ -36,6 +36,30 @@ public class AudioSourceManager : StageSingleton<AudioSourceManager>
         var record = DataMgr.Instance.mPlayerData;
         playBGMusic = record.isOpenBgMusic;
         playEffectMusic = record.isOpenEffectMusic;
+        var prefs = ScreenPrefs.Current;
+        SetVolumes(prefs.MusicVolume, prefs.EffectsVolume);
+    }
+
+    /// <summary>Volume of the music, 0 to 1.</summary>
+    public float MusicVolume { get; private set; } = 1f;
+
+    /// <summary>Volume of the sound effects, 0 to 1.</summary>
+    public float EffectsVolume { get; private set; } = 1f;
+
+    /// <summary>Sets both volumes at once, for what plays now and what plays next; <see cref="KeepVolumes"/> remembers them.</summary>
+    public void SetVolumes(float music, float effects)
+    {
+        MusicVolume = Math.Clamp(music, 0f, 1f);
+        EffectsVolume = Math.Clamp(effects, 0f, 1f);
+        if (Music != null) Music.Volume = MusicVolume;
+        if (Effects != null) Effects.Volume = EffectsVolume;
+    }
+
+    /// <summary>Remembers the volumes for the next start, when they changed.</summary>
+    public void KeepVolumes()
+    {
+        var prefs = ScreenPrefs.Current;
+        if (prefs.MusicVolume != MusicVolume || prefs.EffectsVolume != EffectsVolume) prefs.SetVolumes(MusicVolume, EffectsVolume);
     }
 
     public void PlayBGMusic(AudioClip audioClip)
