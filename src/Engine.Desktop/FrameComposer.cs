@@ -82,9 +82,9 @@ internal sealed class FrameComposer : IDisposable
         int fontBuilds = ui.FontBuilds;
         bool fresh = cache?.Fit(w, h) ?? false;
         var buffer = kept?.Size ?? (w, h);
-        // After a resize the window system's buffer may not have its new size yet: frames are swapped
-        // whole, as without a kept copy, until the sizes have held for a while.
-        bool resized = lastSize != default && ((w, h) != lastSize || buffer != lastBuffer);
+        // After a resize (and while the window opens) the window system's buffer may not have its new size
+        // yet: frames are swapped whole, as without a kept copy, until the sizes have held for a while.
+        bool resized = (w, h) != lastSize || buffer != lastBuffer || buffer != (w, h);
         if (resized) swapFrames = SwapFramesAfterResize;
         bool whole = fresh || !tracking || resized || swappedLast || viewport != lastViewport || !bar.Equals(lastBar) || !background.Equals(lastBackground)
             || worldNow || worldLast || libraryText || libraryTextLast || fontBuilds != fontBuildsLast;
@@ -139,7 +139,16 @@ internal sealed class FrameComposer : IDisposable
             Raylib.EndDrawing();
             return;
         }
+        // The buffer's size changed while the frame was drawn: the copy could reach outside what the
+        // window system holds, so this frame is swapped.
         var size = kept.Size;
+        if (size != lastBuffer || size != lastSize)
+        {
+            Raylib.EndDrawing();
+            swapFrames = SwapFramesAfterResize;
+            swappedLast = true;
+            return;
+        }
         if (showWhole) kept.Show(new PixelRect(0, 0, size.Width, size.Height), size);
         else foreach (var r in damage.Rects) kept.Show(r, size);
     }

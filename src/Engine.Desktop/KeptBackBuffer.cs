@@ -45,8 +45,7 @@ internal sealed unsafe class KeptBackBuffer
 
     /// <summary>
     /// The back buffer's size as the window system has it now. After a resize it may lag behind the size
-    /// the window library reports; a frame drawn while they differ is drawn whole and shown clipped, and
-    /// the next, once the buffer has its new size, whole again.
+    /// the window library reports, and the buffer itself behind both until it is drawn into again.
     /// </summary>
     public (int Width, int Height) Size
     {

@@ -30,9 +30,9 @@ public class DrawingCheckTests
 
             Assert.True(differing == 0, output);
             Assert.Equal(whole + partial, checkedFrames);
-            // The comparison is worth something only if most frames were drawn in parts (after the resize
-            // the window swaps whole frames for half a second).
-            Assert.True(checkedFrames >= 150 && partial >= checkedFrames * 2 / 3, output);
+            // The comparison is worth something only if most frames were drawn in parts (as the window
+            // opens and after the resize it swaps whole frames for half a second).
+            Assert.True(checkedFrames >= 190 && partial >= checkedFrames * 3 / 5, output);
         }
         finally
         {
