@@ -13,8 +13,9 @@ internal sealed class DamageRegion
     // Beyond this many the merging's pairwise search costs more than it saves: all become one.
     private const int MergeLimit = 48;
 
-    // Above this share of the window the rest is not worth keeping: the whole window is drawn.
-    private const double WholeShare = 0.6;
+    // Above this share of the window the rest is not worth keeping: the whole window is drawn. (Drawing
+    // costs about what its area costs, so only a sliver is not worth a scissor.)
+    private const double WholeShare = 0.9;
 
     private readonly List<PixelRect> rects = new();
     private PixelRect window;
