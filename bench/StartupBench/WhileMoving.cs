@@ -7,7 +7,8 @@ namespace StartupBench;
 /// rising (the coin plate's tip button pressed every 1.4 s), the offerings shop's list scrolling (half a
 /// wheel notch every fourth frame, six down and six up, over and over), and the worship animation (the
 /// worship button, then the bag's confirm, every 7 s: the god pulses 4.8 s, the fortune counts up, a tip
-/// rises). Each scene and the empty window take turns, CPU time read from /proc over the same span, with
+/// rises), all as a player past the first-time guidance; and a first run's main screen with nothing
+/// pressed, where the guidance's pointer moves. Each scene and the empty window take turns, CPU time read from /proc over the same span, with
 /// the game's split between the software renderer's raster threads and the rest.
 /// </summary>
 internal static class WhileMoving
@@ -17,13 +18,17 @@ internal static class WhileMoving
 
     private static readonly string[] Enter = { "click Btn_OK", "click Btn_Login", "wait 2" };
 
-    /// <summary>The scenes: name and the steps repeated after entering (enough for any measured span).</summary>
-    private static readonly (string Name, string[] Steps, int Repeat)[] Scenes =
+    /// <summary>
+    /// The scenes: name, the steps repeated after entering (enough for any measured span), and whether the
+    /// player is past the first-time guidance (whose pointer moves on its own, measured apart).
+    /// </summary>
+    private static readonly (string Name, string[] Steps, int Repeat, bool GuideDone)[] Scenes =
     {
         // A click lets three frames pass before the wait starts: 1.35 s + 3 frames ≈ 1.4 s a press.
-        ("tip rising", new[] { "click Btn_TongBanTip", "wait 1.35" }, 200),
-        ("list scrolling", Enumerable.Repeat("scroll ListView_Scroll -0.5", 6).Concat(Enumerable.Repeat("scroll ListView_Scroll 0.5", 6)).ToArray(), 200),
-        ("worship animation", new[] { "click Btn_MoBai", "wait 0.5", "click Btn_Ok", "wait 6.5" }, 40),
+        ("tip rising", new[] { "click Btn_TongBanTip", "wait 1.35" }, 200, true),
+        ("list scrolling", Enumerable.Repeat("scroll ListView_Scroll -0.5", 6).Concat(Enumerable.Repeat("scroll ListView_Scroll 0.5", 6)).ToArray(), 200, true),
+        ("worship animation", new[] { "click Btn_MoBai", "wait 0.5", "click Btn_Ok", "wait 6.5" }, 40, true),
+        ("first-run guidance, nothing pressed", new[] { "wait 60" }, 2, false),
     };
 
     public static int Run(int seconds, int rounds)
@@ -34,7 +39,7 @@ internal static class WhileMoving
             return 1;
         }
         string game = GameProgram.Path(), empty = GameProgram.EmptyWindowPath();
-        foreach (var (name, steps, repeat) in Scenes)
+        foreach (var (name, steps, repeat, guideDone) in Scenes)
         {
             var gameRuns = new List<Cpu>();
             var emptyRuns = new List<Cpu>();
@@ -43,6 +48,9 @@ internal static class WhileMoving
                 string folder = GameProgram.TempFolder();
                 try
                 {
+                    string data = Path.Combine(folder, "data");
+                    Directory.CreateDirectory(data);
+                    if (guideDone) File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"guideDone\": true }");
                     string script = Path.Combine(folder, "moving.txt");
                     var lines = new List<string>(Enter);
                     if (name == "list scrolling") lines.AddRange(new[] { "click Btn_Gongpin", "wait 1" });
@@ -51,7 +59,7 @@ internal static class WhileMoving
                     File.WriteAllLines(script, lines);
                     var failures = new List<string>();
                     gameRuns.Add(Measure(game, seconds, line => { if (line.Contains("line ", StringComparison.Ordinal) && line.Contains("no shown", StringComparison.Ordinal)) failures.Add(line); },
-                        "--data-dir", Path.Combine(folder, "data"), "--script", script));
+                        "--data-dir", data, "--script", script));
                     if (failures.Count > 0)
                     {
                         Console.Error.WriteLine($"{name}: the script failed: {failures[0]}");
