@@ -4,8 +4,9 @@ using Engine;
 namespace DataBench;
 
 /// <summary>
-/// The cost of a save: building the file's text of a record with 50 bag entries (plain and
-/// enciphered), and a whole save with its flush to the disk and the replacing rename.
+/// The cost of a save: building the file's text of a record with 50 bag entries (plain and enciphered), a
+/// whole save with its flush to the disk and the replacing rename, and the autosave's "changed since the
+/// last save" test on records of 50 and 100 000 entries.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBench
@@ -15,18 +16,42 @@ public class SaveBench
     private DataMgr manager;
     private string folder;
 
+    [Params(50, 100_000)]
+    public int Entries;
+
     [GlobalSetup]
     public void Setup()
     {
-        record = Record();
+        record = Records.WithBag(Entries);
         folder = Path.Combine(Path.GetTempPath(), "databench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         AppInfo.SetDataFolder(folder);
         host = new HeadlessHost();
+        ConfigInfoMgr.Instance.Init();
         manager = DataMgr.Instance;
         manager.isEncrypt = false;
-        manager.mPlayerData = Record();
-        manager.SaveConfig();
+        // Init makes the save's store; the record is then replaced by the bench's own.
+        manager.Init();
+        manager.mPlayerData = Records.WithBag(Entries);
+        CheckEachCaseWorks();
+    }
+
+    // Once before timing: the texts read back as the record, the save reaches the file, and the test
+    // tells a saved record from a changed one.
+    private void CheckEachCaseWorks()
+    {
+        foreach (bool encrypt in new[] { false, true })
+        {
+            var back = PlayerDataFile.Parse(PlayerDataFile.Bytes(PlayerDataFile.ToText(record, encrypt)), out string fault);
+            if (back?.bagItems.Count != Entries) throw new InvalidOperationException("the text does not read back: " + fault);
+        }
+        string path = DataMgr.SavePath;
+        if (File.Exists(path)) File.Delete(path);
+        if (!manager.SaveConfig() || File.ReadAllText(path) != manager.SaveText())
+            throw new InvalidOperationException("the save did not write the record");
+        if (manager.HasUnsavedChanges) throw new InvalidOperationException("a record just saved counts as changed");
+        manager.mPlayerData.bagItems[^1].count++;
+        if (!manager.HasUnsavedChanges) throw new InvalidOperationException("a changed record counts as saved");
     }
 
     [GlobalCleanup]
@@ -39,22 +64,6 @@ public class SaveBench
         Directory.Delete(folder, true);
     }
 
-    private static PlayerData Record()
-    {
-        var data = new PlayerData
-        {
-            version = "1.0.0",
-            tongban = "1234567890",
-            caifuzhi = "987654321",
-            lastLogin = "1750000000000",
-            bagItems = new List<BagDataItem>(),
-            faQiItems = new List<FaQiDataItem>(),
-        };
-        for (int i = 0; i < 50; i++) data.bagItems.Add(new BagDataItem { gongpinId = "gp_" + i.ToString("00"), count = i + 1 });
-        for (int i = 0; i < 5; i++) data.faQiItems.Add(new FaQiDataItem { faQiId = "fq_" + i.ToString("00"), leftPanCount = 8 - i });
-        return data;
-    }
-
     [Benchmark]
     public string PlainText() => PlayerDataFile.ToText(record, encrypt: false);
 
@@ -62,5 +71,8 @@ public class SaveBench
     public string EncipheredText() => PlayerDataFile.ToText(record, encrypt: true);
 
     [Benchmark]
-    public void SaveConfigToDisk() => manager.SaveConfig();
+    public bool SaveConfigToDisk() => manager.SaveConfig();
+
+    [Benchmark]
+    public bool HasUnsavedChanges() => manager.HasUnsavedChanges;
 }

@@ -27,6 +27,11 @@ public class DeliveryBench
         EventDispatcher.AddEventListener<int>(ValueEvent, _ => delivered++);
         EventDispatcher.AddEventListener<Record>(EventKey.OnPlayerChange, _ => delivered++);
         host.Step(0);
+        // Once before timing: each kind of event reaches its listener.
+        EventDispatcher.TriggerEvent(ValueEvent, 1);
+        EventDispatcher.TriggerEvent(EventKey.OnPlayerChange, record);
+        host.Step(0.016);
+        if (delivered != 2) throw new InvalidOperationException($"Delivered {delivered} of 2 events before timing.");
     }
 
     [GlobalCleanup]

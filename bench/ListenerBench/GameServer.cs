@@ -6,8 +6,9 @@ namespace ListenerBench;
 
 /// <summary>
 /// The game on the headless host, on its main screen, its frame loop held to 60 frames a second on the
-/// main thread, with the listener serving two keys: "hello" answers from the handler's own thread, and
-/// "main" asks the main thread for the frame count first, as a handler that needs the game would.
+/// main thread, with the listener serving two keys: "hello" answers a GET, and a POST with the length of
+/// its body, from the handler's own thread, and "main" asks the main thread for the frame count first, as
+/// a handler that needs the game would. Handlers run one at a time, or at once when asked.
 /// Once a second it writes the frame rate of the last second on its console; before the listener starts,
 /// its resident memory.
 /// </summary>
@@ -15,7 +16,7 @@ internal static class GameServer
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    public static int Run(int port, string token)
+    public static int Run(int port, string token, bool concurrent)
     {
         string folder = Path.Combine(Path.GetTempPath(), "listenerbench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -37,11 +38,13 @@ internal static class GameServer
 
         Console.WriteLine($"{Answer.WithoutListener} {Environment.WorkingSet / 1024}");
         var server = WebServerManager.Instance;
-        server.Settings = DeploySettings.Current.Listener with { Address = "127.0.0.1", Token = token };
+        server.Settings = DeploySettings.Current.Listener with { Address = "127.0.0.1", Token = token, ConcurrentHandlers = concurrent };
         server.Init();
         server.LoadServer(port);
         server.AddGetEvent(Answer.Key, c => c.Response.Close(Answer.Text));
+        server.AddPostEvent(Answer.Key, (c, body) => c.Response.Close(Answer.Text + body.Length));
         server.AddGetEvent("main", async c => c.Response.Close(Answer.Text + await MainThread.Run(() => Clock.FrameCount)));
+        Answer.ReportAllocationsOnRequest();
         Console.WriteLine(Answer.Ready);
 
         var clock = Stopwatch.StartNew();

@@ -36,12 +36,21 @@ internal static class Messages
         }
     }
 
+    /// <summary>Fails the run unless the files hold the message as often as it was logged.</summary>
+    public static void CheckInFiles(string[] files, string needle, long logged, string who)
+    {
+        long found = CountOccurrences(files, needle);
+        if (found != logged) throw new InvalidOperationException($"{who}: {logged} logged, {found} in the files");
+    }
+
     public static long CountOccurrences(IEnumerable<string> files, string needle)
     {
         long count = 0;
         foreach (var file in files)
         {
-            string text = File.ReadAllText(file);
+            // Shared: a logger may still hold the file open for writing.
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            string text = new StreamReader(stream).ReadToEnd();
             for (int at = text.IndexOf(needle, StringComparison.Ordinal); at >= 0; at = text.IndexOf(needle, at + needle.Length, StringComparison.Ordinal))
                 count++;
         }
@@ -62,7 +71,14 @@ internal sealed class OursHarness
         AppInfo.SetDataFolder(data);
         host = new HeadlessHost();
         LogerWriter.Init("bench");
+        // Once before timing: a message logged reaches the file.
+        Log(Messages.Text);
+        Logged++;
+        WaitWritten();
+        Messages.CheckInFiles(Files(), "内容:" + Messages.Text + "\n", Logged, "ours");
     }
+
+    private string[] Files() => Directory.GetFiles(Path.Combine(data, "bench", "Log"));
 
     public void Log(string text) => EngineLog.Info(text);
 
@@ -74,7 +90,7 @@ internal sealed class OursHarness
         writer.Entity.Destroy();
         host.Step(1.0 / 60);
         host.Dispose();
-        var files = Directory.GetFiles(Path.Combine(data, "bench", "Log"));
+        var files = Files();
         long found = Messages.CountOccurrences(files, "内容:" + Messages.Text + "\n");
         double seconds = (double)LogerWriter.WriteTicks / System.Diagnostics.Stopwatch.Frequency;
         Messages.Report($"{bench} ours: logged {Logged}, in {files.Length} files {found}, lost {Logged - found}; " +
@@ -112,6 +128,10 @@ internal sealed class SerilogHarness
                 a.Sink(counted);
             }, bufferSize: 1_000_000, blockWhenFull: true)
             .CreateLogger();
+        Log(Messages.Text);
+        Logged++;
+        WaitWritten();
+        Messages.CheckInFiles(Directory.GetFiles(folder), "] " + Messages.Text + "\n", Logged, "Serilog");
     }
 
     public void Log(string text) => logger.Information(text);

@@ -5,7 +5,7 @@ using Engine;
 namespace WorshipBench;
 
 /// <summary>
-/// One headless frame of the game with the bag open on 50 entries: standing still, and while the list
+/// One headless frame of the game with the bag open on 50 and on 10 000 entries: standing still, and while the list
 /// scrolls by the wheel (a quarter notch a frame, about 1800 canvas units a second, so a row leaves and
 /// another is filled every few frames), turning at either end.
 /// </summary>
@@ -18,10 +18,14 @@ public class BagScrollBench
     private HeadlessHost host;
     private float direction = -1;
 
+    /// <summary>Entries of the bag, rows of the list.</summary>
+    [Params(50, 10_000)]
+    public int Rows;
+
     [GlobalSetup]
     public void Setup()
     {
-        bag = new LongBag(() => new HeadlessHost());
+        bag = new LongBag(() => new HeadlessHost(), Rows);
         host = (HeadlessHost)bag.Host;
         host.MovePointer(UiDriver.ScreenPoint(bag.List));
         host.RunFrames(10);
@@ -33,7 +37,7 @@ public class BagScrollBench
     [GlobalCleanup]
     public void Cleanup() => bag.Dispose();
 
-    [Benchmark(Baseline = true)]
+    [Benchmark]
     public void StillFrame() => host.Step(1.0 / 60.0);
 
     [Benchmark]

@@ -6,13 +6,12 @@ using NFramework;
 namespace WorshipBench;
 
 /// <summary>
-/// The game in a resources folder of its own whose offering table has 50 rows, a player who bought one
-/// of each, logged in and with the bag open. Shared by the benchmarks; removed on <see cref="Dispose"/>.
+/// The game in a resources folder of its own whose offering table has <see cref="Offerings"/> rows, a
+/// player who bought one of each, logged in and with the bag open. Shared by the benchmarks; removed on
+/// <see cref="Dispose"/>.
 /// </summary>
 public sealed class LongBag : IDisposable
 {
-    public const int Offerings = 50;
-
     private static readonly string[] Pictures = { "xiang", "apple", "orange", "tea", "peach", "mooncake", "hongbao", "yuanbao" };
 
     private readonly string folder;
@@ -20,8 +19,9 @@ public sealed class LongBag : IDisposable
 
     static LongBag() => RuntimeHelpers.RunClassConstructor(typeof(AppLaunch).TypeHandle);
 
-    public LongBag(Func<Host> makeHost)
+    public LongBag(Func<Host> makeHost, int offerings = 50)
     {
+        Offerings = offerings;
         folder = Path.Combine(Path.GetTempPath(), "worshipbench-" + Guid.NewGuid().ToString("N"));
         string resources = Path.Combine(folder, "res"), data = Path.Combine(folder, "data");
         CopyTree(Assets.Root, resources);
@@ -44,6 +44,9 @@ public sealed class LongBag : IDisposable
         if (List.ItemCount != Offerings) throw new InvalidOperationException($"the bag lists {List.ItemCount} entries");
     }
 
+    /// <summary>Rows of the offering table, and entries of the bag.</summary>
+    public int Offerings { get; }
+
     public Host Host { get; }
 
     public UiDriver Ui { get; }
@@ -55,17 +58,17 @@ public sealed class LongBag : IDisposable
         if (Host is HeadlessHost h) h.RunFrames(n);
     }
 
-    private static string Table()
+    private string Table()
     {
         var rows = Enumerable.Range(1, Offerings).Select(i =>
         {
-            string id = "gp_" + i.ToString("00", CultureInfo.InvariantCulture);
+            string id = Id(i);
             return $$"""{"Id":"{{id}}","GongPinId":"{{id}}","Name":"贡品{{i}}","Des":"第{{i}}份贡品，诚心敬奉","Price":"{{i * 10}}","AddGD":"{{i}}","ResName":"{{Pictures[i % Pictures.Length]}}"}""";
         });
         return "[" + string.Join(",\n", rows) + "]";
     }
 
-    private static PlayerData Record() => new()
+    private PlayerData Record() => new()
     {
         version = "1.0.0",
         tongban = "88",
@@ -73,10 +76,12 @@ public sealed class LongBag : IDisposable
         lastLogin = Tools.GetTimeStampMilliseconds().ToString(CultureInfo.InvariantCulture),
         isShowPrivate = false,
         bagItems = Enumerable.Range(1, Offerings)
-            .Select(i => new BagDataItem { gongpinId = "gp_" + i.ToString("00", CultureInfo.InvariantCulture), count = i })
+            .Select(i => new BagDataItem { gongpinId = Id(i), count = i })
             .ToList(),
         faQiItems = new List<FaQiDataItem>(),
     };
+
+    private static string Id(int i) => "gp_" + i.ToString("00", CultureInfo.InvariantCulture);
 
     private static void CopyTree(string from, string to)
     {

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Desktop;
 
 namespace App;
 
@@ -15,9 +14,7 @@ internal static class AlreadyRunning
     {
         string message = "财神庙已经在运行，数据文件夹: " + AppInfo.PersistentDataPath;
         Console.Error.WriteLine(message);
-        using var host = new WindowHost(540, 960, "财神庙", openWithLoop: true);
-        StartupErrorView.Show("已经在运行", "The game is already running on this data folder.", message + "\n\n同一个数据文件夹同时只能运行一个游戏。");
-        host.Run(frames, screenshot);
+        ErrorWindow.Show("已经在运行", "The game is already running on this data folder.", message + "\n\n同一个数据文件夹同时只能运行一个游戏。", frames, screenshot);
         return ExitCode;
     }
 }

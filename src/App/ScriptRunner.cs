@@ -31,7 +31,8 @@ internal sealed class ScriptRunner : IFrameSystem
 
     public void RunFrame()
     {
-        if (Failure != null || host.QuitRequested) return;
+        // A failed start is the run's story: its screen stays up, and no step is tried against it.
+        if (Failure != null || host.QuitRequested || AppLaunch.StartupError != null) return;
         // A key pressed by the last step comes up one frame later, as a player's would.
         if (pendingKeyUp is Key up)
         {
@@ -82,7 +83,7 @@ internal sealed class ScriptRunner : IFrameSystem
                 waitUntil = Clock.RealTimeSinceStartup + step.Amount;
                 break;
             case "screenshot":
-                host.CaptureNextFrame(step.Argument);
+                host.CaptureNextFrame(step.Argument, e => Fail($"{file} line {step.Line}: the screenshot '{step.Argument}' cannot be written: {e.Message}"));
                 settleFrames = 1;
                 break;
             case "quit":

@@ -21,6 +21,7 @@ public sealed class UiRenderer : IDisposable
     private int lastClipId = -1;
     private DamageTracker tracker;
     private Graphic sending; // the graphic whose quads are being gathered
+    private bool toldNoFont;
 
     /// <summary>The uploaded pictures, shared with the world's drawing.</summary>
     internal TextureCache Textures => textures;
@@ -372,6 +373,11 @@ public sealed class UiRenderer : IDisposable
             var atlas = r.AtlasFor(text.EffectiveFont);
             if (atlas == null)
             {
+                if (!r.toldNoFont && text.Font == null)
+                {
+                    r.toldNoFont = true;
+                    EngineLog.Warning($"No font to draw texts with: {Assets.WhereLooked(Text.DefaultFontPath, typeof(FontAsset))}. Texts are drawn with the window's built-in font, Latin letters only; put a TrueType font there.");
+                }
                 f.Map(rect, out var dest, out var origin);
                 r.batch.AddLibraryText(text.Content, dest.X - origin.X, dest.Y - origin.Y, dest.Width, text.FontSize * f.Sy, tint);
                 return;

@@ -28,6 +28,7 @@ public sealed class WindowHost : Host
     private bool charactersLoaded;
     private string screenshotPath;
     private bool captureThisFrame;
+    private Action<Exception> captureFailed;
     private readonly string title;
     private WindowPlacement placement;
     private bool windowOpen, released, firstFrameShown, focusKnown;
@@ -75,6 +76,12 @@ public sealed class WindowHost : Host
 
     /// <summary>Colour of the bars beside or above the letterboxed area where no backdrop picture covers them.</summary>
     public Color BarColor { get; set; } = Color.Black;
+
+    /// <summary>
+    /// Called on the main thread when the connection to the display is gone, inside the window library's
+    /// call (nothing may draw); the process then ends with the code it returns. Set before the window opens.
+    /// </summary>
+    public Func<int> DisplayLost { get; set; }
 
     /// <summary>A PNG or JPEG file shown as the window's icon; set before the window opens.</summary>
     public string IconFile { get; set; }
@@ -193,6 +200,9 @@ public sealed class WindowHost : Host
         windowOpen = Raylib.IsWindowReady();
         if (!windowOpen) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (DisplayLost != null) DisplayLoss.Install(DisplayLost);
+        PictureFile.MaxSide = TextureLimit.Query();
+        EngineLog.Info($"Textures up to {PictureFile.MaxSide}×{PictureFile.MaxSide} pixels.");
         // The loop paces itself, so that a frame that draws nothing still waits its turn.
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -293,10 +303,14 @@ public sealed class WindowHost : Host
         return false;
     }
 
-    /// <summary>Saves the next drawn frame as PNG (also used by scripted runs).</summary>
-    public void CaptureNextFrame(string path)
+    /// <summary>
+    /// Saves the next drawn frame as PNG (also used by scripted runs). A file that cannot be written is
+    /// handed to <paramref name="failed"/>, or logged as one line without it.
+    /// </summary>
+    public void CaptureNextFrame(string path, Action<Exception> failed = null)
     {
         screenshotPath = path;
+        captureFailed = failed;
         captureThisFrame = true;
     }
 
@@ -348,8 +362,19 @@ public sealed class WindowHost : Host
         {
             if (captureThisFrame && screenshotPath != null)
             {
-                SaveScreen(screenshotPath);
+                // Once per request, written or not: a path that cannot be written must not fail every frame.
                 captureThisFrame = false;
+                var failed = captureFailed;
+                captureFailed = null;
+                try
+                {
+                    SaveScreen(screenshotPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    if (failed != null) failed(e);
+                    else EngineLog.Error($"Screenshot '{screenshotPath}' could not be written: {e.Message}");
+                }
             }
             composer.Show();
         }

@@ -29,10 +29,12 @@ namespace NFramework.Demos
             page.AddButton("Btn_Pause", "Pause MTask and XTask", Pause);
             page.AddButton("Btn_Resume", "Resume them", Resume);
 
-            mTask = MTask.AddTask(100, "demo: every 100 ms of game time", _ => mRuns++, -1);
+            // Block bodies: an expression with a value ("_ => mRuns++") would bind to the overload whose
+            // callback returns the next delay.
+            mTask = MTask.AddTask(100, "demo: every 100 ms of game time", _ => { mRuns++; }, -1);
             mTask.Start();
             // The timer thread runs this callback on a worker: the count is shared.
-            xTask = XTask.AddTask(100, "demo: every 100 ms on the timer thread", _ => Interlocked.Increment(ref xRuns), -1);
+            xTask = XTask.AddTask(100, "demo: every 100 ms on the timer thread", _ => { Interlocked.Increment(ref xRuns); }, -1);
             xTask.Start();
             nTask = NTask.AddTask(0.25f, "demo: every 0.25 s", _ => nRuns++, -1);
             nTask.Start();

@@ -8,16 +8,17 @@ namespace App.Tests;
 /// saved records. It is played through the bank, the shop, the bag and the sound settings, and started
 /// again from what it saved.
 /// </summary>
-public class PublishedGameTests
+[Collection(PublishedGameCollection.Name)]
+public class PublishedGameTests(PublishedGame published)
 {
     [WindowFact(WindowNeeds.Compiler)]
     public void ThePublishedGameEarnsBuysWorshipsSavesAndStartsAgainFromItsSave()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "shrine-published-" + Guid.NewGuid().ToString("N"));
-        string game = Path.Combine(dir, "game"), data = Path.Combine(dir, "data");
+        string dir = Path.Combine(published.Root, "play-" + Guid.NewGuid().ToString("N"));
+        string game = published.Folder, data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(dir);
         try
         {
-            Publish(game);
             // What a player gets: the program and its content, no symbols or API documentation beside it.
             Assert.DoesNotContain(Directory.GetFiles(game), f => Path.GetExtension(f) is ".pdb" or ".xml" or ".dbg");
             string program = Path.Combine(game, "ShrineApp");
@@ -61,17 +62,9 @@ public class PublishedGameTests
         Assert.Empty(Directory.EnumerateFiles(game, "NFramework.Demos*", SearchOption.AllDirectories));
         var scenes = Directory.EnumerateFiles(Path.Combine(game, "content/Resources/Scenes")).Select(Path.GetFileName);
         Assert.Equal(new[] { "Launch.scene.json" }, scenes);
-        var (code, output) = WindowRun.RunProgram(program, "--scene", "OverLook", "--frames", "5", "--data-dir", Path.Combine(game, "no-data"));
+        var (code, output) = WindowRun.RunProgram(program, "--scene", "OverLook", "--frames", "5", "--data-dir", Path.Combine(Path.GetDirectoryName(game)!, "no-data"));
         Assert.Equal(2, code);
         Assert.Contains("demonstration scenes are not shipped with the published game", output);
-    }
-
-    private static void Publish(string into)
-    {
-        string repo = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(repo, "Shrine.slnx"))) repo = Path.GetDirectoryName(repo) ?? throw new DirectoryNotFoundException("the repository is not above the tests");
-        var (code, output) = ProcessRun.Run("dotnet", new[] { "publish", "src/App", "-c", "Release", "-o", into, "--disable-build-servers" }, repo, TimeSpan.FromMinutes(15), "publishing the game");
-        Assert.True(code == 0, "publishing failed:\n" + output);
     }
 
     private static string Script(string dir, string name, params string[] steps)

@@ -63,4 +63,19 @@ internal sealed class Shot
 
     public static (double X, double Y) Centre(List<(int X, int Y)> pixels) =>
         (pixels.Average(p => p.X), pixels.Average(p => p.Y));
+
+    /// <summary>Whether <paramref name="file"/> shows the start-up error screen: mostly its dark red, with text on it.</summary>
+    public static bool ShowsTheErrorScreen(string file)
+    {
+        if (!File.Exists(file)) return false;
+        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue);
+        int panel = 0, light = 0, n = 0;
+        for (int i = 0; i + 2 < image.Data.Length; i += 3 * 7, n++)
+        {
+            int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+            if (Math.Abs(r - 56) < 12 && g < 24 && b < 24) panel++;
+            if (r > 180 && g > 150) light++;
+        }
+        return panel > n * 0.8 && light > 20;
+    }
 }

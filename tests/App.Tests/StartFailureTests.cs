@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using StbImageSharp;
 using TestSupport;
 
 namespace App.Tests;
@@ -68,7 +67,7 @@ public class StartFailureTests
             Assert.DoesNotContain("TargetInvocationException", output);
             // A named file at fault is the whole story: the console shows no stack trace for it.
             Assert.DoesNotContain("\n   at ", output);
-            Assert.True(ShowsTheErrorScreen(shot), $"{name}: the window does not show the error\n{output}");
+            Assert.True(Shot.ShowsTheErrorScreen(shot), $"{name}: the window does not show the error\n{output}");
         }
         finally
         {
@@ -76,20 +75,6 @@ public class StartFailureTests
         }
     }
 
-    /// <summary>Most of the picture is the error screen's dark red, and there is text on it.</summary>
-    private static bool ShowsTheErrorScreen(string shot)
-    {
-        if (!File.Exists(shot)) return false;
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        int panel = 0, light = 0, n = 0;
-        for (int i = 0; i + 2 < image.Data.Length; i += 3 * 7, n++)
-        {
-            int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
-            if (Math.Abs(r - 56) < 12 && g < 24 && b < 24) panel++;
-            if (r > 180 && g > 150) light++;
-        }
-        return panel > n * 0.8 && light > 20;
-    }
 
     private static byte[] RandomBytes(int n)
     {

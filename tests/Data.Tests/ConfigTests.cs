@@ -121,8 +121,6 @@ public class ConfigTests
         { "GongPin", "\"Price\":\"5\"", "AddGD" },
         { "GongPin", "\"Price\":\"5\",\"AddGD\":\"2.5\"", "AddGD" },
         { "GongPin", "\"Price\":\"5\",\"AddGD\":\"2147483648\"", "AddGD" },
-        { "FaQi", "\"DayLimit\":\"3\"", "PanAdd" },
-        { "FaQi", "\"PanAdd\":\"x\",\"DayLimit\":\"3\"", "PanAdd" },
         { "FaQi", "\"PanAdd\":\"10\"", "DayLimit" },
         { "FaQi", "\"PanAdd\":\"10\",\"DayLimit\":\"\"", "DayLimit" },
         { "FaQi", "\"PanAdd\":\"10\",\"DayLimit\":\" 3\"", "DayLimit" },
@@ -141,6 +139,20 @@ public class ConfigTests
 
         Assert.Contains(Path.Combine(Assets.Root, $"Configs/{table}.json"), e.Message);
         Assert.Matches($"row 'x7' has (no {field}$|the {field} ')", e.Message);
+    }
+
+    [Theory]
+    [InlineData("\"DayLimit\":\"3\"")]
+    [InlineData("\"PanAdd\":\"x\",\"DayLimit\":\"3\"")]
+    public void AnInstrumentsPanAddIsNotCheckedSinceNothingReadsIt(string fields)
+    {
+        using var game = new Game();
+        game.SmallTables();
+        game.Resource("Configs/FaQi.json", $$"""[{"Id":"f1","FaQiId":"f1","PanAdd":"10","DayLimit":"1"},{"Id":"x7","FaQiId":"x7",{{fields}}}]""");
+
+        ConfigInfoMgr.Instance.Init();
+
+        Assert.Equal(3, ConfigInfoMgr.Instance.FaQis["x7"].ReadDayLimit());
     }
 
     [Fact]

@@ -1,39 +1,21 @@
-using Engine;
+using TestSupport;
 
 namespace Data.Tests;
 
-/// <summary>
-/// A fresh headless host with its own data folder, optionally its own resources folder; everything
-/// shared is put back when disposed. The host is ended first, so its save points write into the
-/// test's own folder.
-/// </summary>
-public sealed class Game : IDisposable
+/// <summary>A fresh headless host with no scene, its own data folder and, when asked, its own resources folder.</summary>
+public sealed class Game : HeadlessGame
 {
-    private readonly string previousRoot = Assets.Root;
-    private readonly NFramework.LogLevel previousLevel = NFramework.NLog.Level;
-    private readonly List<(string Message, LogKind Kind)> log = new();
-
-    public Game()
+    // Tips are shown from the packaged tip template, whatever the tables; so is the dialog of a failed save.
+    private static readonly string[] TipAndDialog =
     {
-        Folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "datatest-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Data);
-        AppInfo.SetDataFolder(Data);
-        EngineLog.AddReceiver(Receive);
-        Host = new HeadlessHost();
-    }
+        "Templates/SmallTipItem.tpl.json", "UI/tip_bg.png", "UI/tip_bg.png.meta.json",
+        "UIPanel/SaveFailPanel.tpl.json", "UI/panel.png", "UI/panel.png.meta.json",
+        "UI/btn_gold.png", "UI/btn_gold.png.meta.json", "UI/btn_red.png", "UI/btn_red.png.meta.json",
+    };
 
-    public string Folder { get; }
+    public Game() : base("datatest") => NewHost();
 
-    public string Data => System.IO.Path.Combine(Folder, "data");
-
-    public string SaveFile => System.IO.Path.Combine(Data, "PlayerData.json");
-
-    public HeadlessHost Host { get; }
-
-    public IReadOnlyList<(string Message, LogKind Kind)> Log
-    {
-        get { lock (log) return log.ToArray(); }
-    }
+    protected override void PutBack() => DataMgr.Now = NFramework.Tools.GetTimeStampMilliseconds;
 
     /// <summary>
     /// Silences the log facade: the game's own lines go to the engine's log directly and must still
@@ -42,35 +24,7 @@ public sealed class Game : IDisposable
     public void SilenceFacade() => NFramework.NLog.Level = NFramework.LogLevel.None;
 
     /// <summary>Makes the resources folder a fresh one of this test's (call before any table is read).</summary>
-    public void UseOwnResources()
-    {
-        string packaged = Assets.Root;
-        Assets.Root = System.IO.Path.Combine(Folder, "res");
-        Directory.CreateDirectory(Assets.Root);
-        // Tips are shown from the packaged tip template, whatever the tables.
-        // So is the dialog of a failed save.
-        foreach (var file in new[]
-        {
-            "Templates/SmallTipItem.tpl.json", "UI/tip_bg.png", "UI/tip_bg.png.meta.json",
-            "UIPanel/SaveFailPanel.tpl.json", "UI/panel.png", "UI/panel.png.meta.json",
-            "UI/btn_gold.png", "UI/btn_gold.png.meta.json", "UI/btn_red.png", "UI/btn_red.png.meta.json",
-        })
-        {
-            string from = System.IO.Path.Combine(packaged, file);
-            if (!File.Exists(from)) continue;
-            string to = System.IO.Path.Combine(Assets.Root, file);
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(to));
-            File.Copy(from, to);
-        }
-    }
-
-    /// <summary>Writes a resource file under the current resources folder.</summary>
-    public void Resource(string relative, string text)
-    {
-        string full = System.IO.Path.Combine(Assets.Root, relative);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full));
-        File.WriteAllText(full, text);
-    }
+    public void UseOwnResources() => UseOwnResources(TipAndDialog, []);
 
     /// <summary>Fixture tables: two offerings and the given instruments.</summary>
     public void SmallTables(string faQiRows = """{"Id":"f1","FaQiId":"f1","Name":"A","PanAdd":"10","DayLimit":"3"},{"Id":"f2","FaQiId":"f2","Name":"B","PanAdd":"10","DayLimit":"5"}""")
@@ -85,27 +39,5 @@ public sealed class Game : IDisposable
              {"Id":"g2","GongPinId":"g2","Name":"Apple","Price":"30","AddGD":"5"}]
             """);
         Resource("Configs/FaQi.json", "[" + faQiRows + "]");
-    }
-
-    private void Receive(string message, string stackTrace, LogKind kind)
-    {
-        lock (log) log.Add((message, kind));
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Host.Dispose();
-        }
-        finally
-        {
-            EngineLog.RemoveReceiver(Receive);
-            DataMgr.Now = NFramework.Tools.GetTimeStampMilliseconds;
-            NFramework.NLog.Level = previousLevel;
-            Assets.Root = previousRoot;
-            AppInfo.SetDataFolder(null);
-            try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
     }
 }

@@ -101,9 +101,9 @@ public class PlayerDataTests
         using var game = new Game();
         game.SmallTables();
 
-        var mgr = Start(game, T0, Record(fortune: "9223372036854775807", lastLogin: long.MinValue.ToString()));
+        var mgr = Start(game, long.MaxValue, Record(fortune: "9223372036854775807", lastLogin: "0"));
 
-        long days = (long)(((Int128)T0 - long.MinValue) / Day);
+        long days = long.MaxValue / Day;
         Assert.Equal($"{days}天未登录,财富值减少{days * 20}", mgr.dayLog);
         Assert.Equal((9223372036854775807UL - (ulong)days * 20).ToString(), mgr.mPlayerData.caifuzhi);
     }

@@ -318,7 +318,7 @@ public class SaveFileTests
     }
 
     [Fact]
-    public void AnEncipheredSaveIsTakenOnlyWhenItsIntegrityListNamesItButOneWrittenBeforeListsIsRead()
+    public void AnEncipheredSaveIsReadWithOrWithoutItsIntegrityListAndOneMissingFromTheListIsAddedToIt()
     {
         using var game = new Game();
         game.SmallTables();
@@ -329,14 +329,20 @@ public class SaveFileTests
         mgr.UpdateTongBan(1, true);
         mgr.SaveConfig();
         // The new save, and the one it replaced, which is also the backup.
-        Assert.Equal(2, File.ReadAllLines(game.SaveFile + ".sha256").Length);
+        string list = game.SaveFile + ".sha256";
+        Assert.Equal(2, File.ReadAllLines(list).Length);
 
-        // A cipher text that deciphers into a whole record, but not the one this game wrote.
-        File.WriteAllText(game.SaveFile, Tools.EncryptString(Good("999999")));
+        // A save copied back by hand: it deciphers into a whole record, which the list does not name.
+        string copied = Tools.EncryptString(Good("999999"));
+        File.WriteAllText(game.SaveFile, copied);
         mgr = NextRun(game, encrypt: true);
 
-        Assert.Equal("600", mgr.mPlayerData.tongban);
-        Assert.Contains(game.Log, l => l.Kind == LogKind.Warning && l.Message.Contains("fails its integrity check"));
+        Assert.Equal("999999", mgr.mPlayerData.tongban);
+        Assert.Empty(SetAside(game));
+        Assert.Contains(game.Log, l => l.Kind == LogKind.Warning && l.Message.Contains("is not in the integrity list") && l.Message.Contains("written anew"));
+        var listed = File.ReadAllLines(list);
+        Assert.Equal(3, listed.Length);
+        Assert.Contains(SaveIntegrity.Digest(PlayerDataFile.Bytes(copied)), listed);
     }
 
     [Fact]

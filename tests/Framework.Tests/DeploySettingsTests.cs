@@ -50,6 +50,8 @@ public class DeploySettingsTests
         Assert.Equal(256, listener.MaxConnections);
         Assert.Equal(WebServerManager.MaxPostBytes, listener.MaxBodyBytes);
         Assert.InRange(listener.HandlerTimeout, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(60));
+        Assert.Equal(32, listener.MaxConnectionsPerClient);
+        Assert.False(listener.ConcurrentHandlers);
     }
 
     [Fact]
@@ -74,6 +76,33 @@ public class DeploySettingsTests
     }
 
     [Fact]
+    public void WithoutAFileTheFrameworkRunsOnTheShippedValuesAndTheGamesKeysNameTheMissingFile()
+    {
+        using var dir = new TempDir();
+        var shipped = DeploySettings.Read(Shipped);
+        var defaults = DeploySettings.Defaults(dir["settings.json"]);
+
+        Assert.Equal(shipped.Listener, defaults.Listener);
+        Assert.Equal(shipped.MaxDownloadBytes, defaults.MaxDownloadBytes);
+        Assert.Equal("", defaults.SigningAppKey);
+        Assert.Null(defaults.SourcePath);
+        var gameKeys = new (string Key, Func<object> Read)[]
+        {
+            ("cipher.key", () => defaults.CipherKey), ("cipher.iv", () => defaults.CipherIV),
+            ("playerData.isEncrypt", () => defaults.IsEncrypt), ("playerData.autoSaveSeconds", () => defaults.AutoSaveSeconds),
+            ("ads.rewardSlotId", () => defaults.RewardSlotId), ("ads.bannerSlotId", () => defaults.BannerSlotId),
+            ("ads.loadSeconds", () => defaults.AdLoadSeconds), ("ads.videoSeconds", () => defaults.AdVideoSeconds),
+            ("ads.failLoads", () => defaults.AdFailLoads),
+        };
+        foreach (var (key, read) in gameKeys)
+        {
+            var e = Assert.Throws<FileNotFoundException>(read);
+            Assert.Contains(dir["settings.json"], e.Message);
+            Assert.Contains("'" + key + "'", e.Message);
+        }
+    }
+
+    [Fact]
     public void MissingFileIsNamed()
     {
         using var dir = new TempDir();
@@ -89,7 +118,9 @@ public class DeploySettingsTests
     [InlineData("cipher.iv", "16", "must be a string")]
     [InlineData("playerData.isEncrypt", "\"yes\"", "true or false")]
     [InlineData("ads.rewardSlotId", "\"\"", "must not be empty")]
-    [InlineData("ads.loadSeconds", "-1", "non-negative")]
+    [InlineData("ads.loadSeconds", "-1", "from 0 to 86400")]
+    [InlineData("ads.loadSeconds", "1e308", "from 0 to 86400")]
+    [InlineData("playerData.autoSaveSeconds", "86401", "from 0 to 86400")]
     [InlineData("ads.videoSeconds", "\"5\"", "must be a number")]
     [InlineData("ads.failLoads", null, "is missing")]
     [InlineData("signing.appKey", null, "is missing")]
@@ -99,6 +130,8 @@ public class DeploySettingsTests
     [InlineData("listener.token", "42", "must be a string")]
     [InlineData("listener.requireToken", "\"no\"", "true or false")]
     [InlineData("listener.maxConnections", "0", "greater than zero")]
+    [InlineData("listener.maxConnectionsPerClient", "-1", "greater than zero")]
+    [InlineData("listener.concurrentHandlers", "1", "true or false")]
     [InlineData("listener.headersSeconds", "\"10\"", "greater than zero")]
     public void BadValueNamesFileAndKey(string key, string json, string problem)
     {

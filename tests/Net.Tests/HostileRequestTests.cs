@@ -77,14 +77,15 @@ public sealed class HostileRequestTests : ListenerFixture
         ["bodies declared at the cap and never sent"] = t =>
         {
             long before = LiveHeap();
-            var clients = Enumerable.Range(0, 100).Select(_ => t.Connect()).ToList();
+            // As many as one client may hold, less the one the check below needs.
+            var clients = Enumerable.Range(0, DeploySettings.Current.Listener.MaxConnectionsPerClient - 1).Select(_ => t.Connect()).ToList();
             try
             {
                 foreach (var c in clients) c.GetStream().Write(Encoding.ASCII.GetBytes($"POST /echo HTTP/1.1\r\n{t.Head}Content-Length: {1 << 20}\r\n\r\nx"));
                 Assert.Equal((HttpStatusCode.OK, "echo"), t.Send(HttpMethod.Get, "/echo"));
-                // Memory is taken as bytes arrive, not on the client's word: 100 MiB declared, a few bytes sent.
+                // Memory is taken as bytes arrive, not on the client's word: 31 MiB declared, a few bytes sent.
                 long held = LiveHeap() - before;
-                Assert.True(held < 20 << 20, $"{held >> 20} MiB held for bodies not sent");
+                Assert.True(held < 4 << 20, $"{held >> 20} MiB held for bodies not sent");
             }
             finally
             {
@@ -156,21 +157,24 @@ public sealed class HostileRequestTests : ListenerFixture
         ["a blocking handler"] = t =>
         {
             using var release = new ManualResetEventSlim();
+            using var entered = new ManualResetEventSlim();
             t.server.AddGetEvent("block", c =>
             {
+                entered.Set();
                 release.Wait(TimeSpan.FromSeconds(20));
                 c.Response.Close("released");
             });
             var blocked = t.client.SendAsync(t.Request(HttpMethod.Get, "/block"));
+            Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
             long frames = Clock.FrameCount;
+            // One at a time: the next handler waits for the blocked one's time to run out, then is called.
+            Assert.Equal((HttpStatusCode.OK, "echo"), t.Send(HttpMethod.Get, "/echo"));
+            Assert.True(blocked.IsCompleted);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, blocked.Result.StatusCode);
             for (int i = 0; i < 5; i++) Assert.Equal((HttpStatusCode.OK, "echo"), t.Send(HttpMethod.Get, "/echo"));
-            // The frame loop ran on while the handler blocked.
-            t.host.Step(t.host.FrameSeconds);
+            // The frame loop ran on while the handler blocked, and the late handler finishes alone, unheard.
             Assert.True(Clock.FrameCount > frames);
-            Assert.False(blocked.IsCompleted);
             release.Set();
-            Assert.True(Frames.Until(t.host, () => blocked.IsCompleted));
-            Assert.Equal("released", blocked.Result.Content.ReadAsStringAsync().Result);
         },
         ["a handler that never answers"] = t =>
         {

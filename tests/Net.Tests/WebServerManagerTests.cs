@@ -39,8 +39,12 @@ public sealed class WebServerManagerTests : ListenerFixture
         Assert.Equal((HttpStatusCode.OK, ""), Send(HttpMethod.Get, "/status?x=1"));
         Assert.Equal((HttpStatusCode.OK, ""), Send(HttpMethod.Get, "/"));
         Assert.Equal(new[] { false }, onMain);
-        Assert.Single(log.Entries, e => e.Message.Contains("/status/anything"));
-        Assert.Contains(log.Entries, e => e.Message == "GET:/status/anything?x=1");
+        // Two lines a GET: the raw target, then the parsed address's path and query.
+        var lines = log.Entries.Select(e => e.Message).SkipWhile(m => !m.StartsWith("GET:")).ToList();
+        Assert.Equal(new[] { "GET:/status/anything?x=1", "/status/anything?x=1", "GET:/status?x=1", "/status?x=1", "GET:/", "/" }, lines);
+        // A target as sent, not in the parsed form: the second line is the parsed one.
+        Assert.StartsWith("HTTP/1.1 200", Raw($"GET /a/%7e/./b/../c?q=%41 HTTP/1.1\r\n{Head}\r\n"));
+        Assert.Equal(new[] { "GET:/a/%7e/./b/../c?q=%41", "/a/~/c?q=A" }, log.Entries.Select(e => e.Message).TakeLast(2));
     }
 
     [Fact]
@@ -124,6 +128,8 @@ public sealed class WebServerManagerTests : ListenerFixture
 
         server.Entity.Destroy();
         host.Step(host.FrameSeconds);
+        // The manager's own destruction handler stands in place of the base's, which would clear the flag.
+        Assert.True(WebServerManager.IsExisted);
         Assert.Empty(server.GetEvent);
         Assert.Empty(server.PostEvent);
         Assert.Null(server.Token);

@@ -211,6 +211,37 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void ThePoolsListsAreEditableAndAnEntityStandsInOneOfThemAtMost()
+    {
+        using var stage = new TestStage();
+        var shot = ShotTemplate(stage);
+        var pool = new Entity("Pool").AddComponent<ObjectPool>();
+        pool.template = shot;
+        pool.Preload(3);
+        var (a, b, c) = (pool.unusedEntityList[0], pool.unusedEntityList[1], pool.unusedEntityList[2]);
+
+        // Put before the others, so handed out first; moved from the idle list, so no longer idle.
+        pool.unusedEntityList.Insert(0, c);
+        Assert.Equal(new[] { c, a, b }, pool.unusedEntityList);
+        pool.usedEntityList.Add(b);
+        Assert.Equal(new[] { c, a }, pool.unusedEntityList);
+        Assert.Equal(new[] { b }, pool.usedEntityList);
+        Assert.True(pool.unusedEntityList.Remove(a));
+        Assert.Equal(-1, pool.unusedEntityList.IndexOf(a));
+        Assert.Equal(2, pool.TotalEntityCount);
+
+        c.SetActive(false);
+        Assert.Same(c, pool.Spawn(Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(new[] { b, c }, pool.usedEntityList);
+        pool.usedEntityList[0] = a;
+        Assert.Equal(new[] { a, c }, pool.usedEntityList);
+        pool.Despawn(a);
+        Assert.Equal(new[] { a }, pool.unusedEntityList);
+        Assert.Throws<ArgumentOutOfRangeException>(() => pool.usedEntityList.Insert(5, b));
+        Assert.Throws<ArgumentNullException>(() => pool.usedEntityList.Add(null));
+    }
+
+    [Fact]
     public void AnIdleCopyDestroyedElsewhereIsSkippedAndANewOneMade()
     {
         using var stage = new TestStage();

@@ -35,8 +35,13 @@ public class DamagedSaveTests(Screen screen) : IClassFixture<Screen>
         AssertBackupRead(folder, Run.Briefly(screen.Display, folder), what);
     }
 
+    /// <summary>
+    /// A flip is caught by the record check (set aside, the backup read), or it changed nothing the game
+    /// reads: it loads, named as missing from the integrity list, with the coins, fortune, bag and
+    /// instruments the save held.
+    /// </summary>
     [Fact]
-    public void NoneOfThirtySingleBitFlipsOfAnEncipheredSaveIsAccepted()
+    public void NoSingleBitFlipOfAnEncipheredSaveLoadsAChangedRecord()
     {
         var random = new Random(17);
         var flips = Enumerable.Range(0, 30).Select(_ => (Byte: random.Next(), Bit: random.Next(8))).ToArray();
@@ -54,7 +59,9 @@ public class DamagedSaveTests(Screen screen) : IClassFixture<Screen>
                 File.WriteAllBytes(folder.Save, bytes);
                 try
                 {
-                    AssertBackupRead(folder, Run.Briefly(screen.Display, folder, settings), $"byte {at} bit {flip.Bit}");
+                    var run = Run.Briefly(screen.Display, folder, settings);
+                    if (run.Output.Contains("is not in the integrity list")) AssertUnchanged(folder, run, $"byte {at} bit {flip.Bit}");
+                    else AssertBackupRead(folder, run, $"byte {at} bit {flip.Bit}");
                 }
                 catch (Exception e)
                 {
@@ -63,6 +70,18 @@ public class DamagedSaveTests(Screen screen) : IClassFixture<Screen>
             });
         }
         Assert.True(failures.IsEmpty, string.Join("\n\n", failures));
+    }
+
+    private static void AssertUnchanged(DataFolder folder, (int ExitCode, string Output) run, string what)
+    {
+        Assert.True(run.ExitCode == 0, $"{what}: exit {run.ExitCode}\n{run.Output}");
+        Assert.Empty(folder.SetAside());
+        var saved = folder.Read();
+        var later = PlayerDataFile.Parse(Later, out _);
+        Assert.True((saved.tongban, saved.caifuzhi) == (later.tongban, later.caifuzhi), $"{what}: {saved.tongban} coins, {saved.caifuzhi} fortune\n{run.Output}");
+        Assert.Equal(later.bagItems.Select(b => (b.gongpinId, b.count)), saved.bagItems.Select(b => (b.gongpinId, b.count)));
+        // The instruments the save held, before those the tables add on loading.
+        Assert.Equal(later.faQiItems.Select(f => (f.faQiId, f.leftPanCount)), saved.faQiItems.Take(later.faQiItems.Count).Select(f => (f.faQiId, f.leftPanCount)));
     }
 
     private static void AssertBackupRead(DataFolder folder, (int ExitCode, string Output) run, string what)

@@ -85,6 +85,27 @@ public class ExitTests(Screen screen) : IClassFixture<Screen>
     }
 
     [Fact]
+    public void TheDisplayGoingAwaySavesWhatWasJustDoneBeforeTheEnd()
+    {
+        using var folder = new DataFolder();
+        // A display of this test's own, since it is stopped under the game.
+        var display = VirtualDisplay.Start();
+        using var game = Run.BuyingOnce(display, folder);
+        try
+        {
+            game.Expect(Run.Bought, Run.Start);
+        }
+        finally
+        {
+            display.Dispose();
+        }
+
+        Assert.Equal(0, game.WaitForExit(Run.End));
+        Assert.Contains("The connection to the display is gone.", game.Output);
+        Run.AssertBoughtOnce(folder.Read());
+    }
+
+    [Fact]
     public void ClosingTheWindowWhileThePrivacyTermsAreShownWritesNothing()
     {
         using var folder = new DataFolder();

@@ -22,7 +22,7 @@ public class StopwatchToolTests
     }
 
     [Fact]
-    public void ManyExecutionsAreSummedIntoOneYellowLineInSeconds()
+    public void ManyExecutionsAreSummedIntoOneLineInTheEnginesYellowInSeconds()
     {
         using var log = new LogCapture();
         int calls = 0;
@@ -32,7 +32,7 @@ public class StopwatchToolTests
         Assert.Equal(10000, calls);
         var entry = Assert.Single(log.Entries);
         Assert.Equal(LogKind.Log, entry.Kind);
-        var match = Regex.Match(entry.Message, "^<color=#FFFF00>执行这段代码10000次所需的时间是(.+)秒</color>$");
+        var match = Regex.Match(entry.Message, "^<color=#FFEB04>执行这段代码10000次所需的时间是(.+)秒</color>$");
         Assert.True(match.Success, entry.Message);
         Assert.True(double.Parse(match.Groups[1].Value, CultureInfo.CurrentCulture) >= 0);
     }

@@ -53,6 +53,25 @@ public class CountingNumberTests
         Assert.Equal(expected, counter.startNum);
     }
 
+    [Theory]
+    [InlineData(false, "88")]
+    [InlineData(true, "500")]
+    public void TheSecondaryButtonCountsTo500OnlyWhereTheDemonstrationIsTurnedOn(bool turnedOn, string shown)
+    {
+        var (ui, counter, text) = Counter("88");
+        using var _ = ui;
+        counter.demoOnSecondaryClick = turnedOn;
+
+        ui.Host.PressPointer(PointerButton.Secondary);
+        ui.Host.Step(0.02);
+        ui.Host.ReleasePointer(PointerButton.Secondary);
+        ui.Host.Step(1.5);
+        Assert.Equal(turnedOn, counter.isStartChange);
+        ui.Host.Step(1.6);
+
+        Assert.Equal(shown, text.Content);
+    }
+
     [Fact]
     public void ASecondChangeRestartsFromTheStartValue()
     {

@@ -130,10 +130,21 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void APanelOpenedBeforeInitThrowsNamingInitAndIsNotMade()
+    {
+        using var host = new HeadlessHost();
+        var e = Assert.Throws<InvalidOperationException>(() => UIManager.OpenUI(Probe));
+        Assert.Contains("UIManager.Instance.Init()", e.Message);
+        Assert.Empty(UIManager.Instance.dic);
+        Assert.Null(Stage.FindActive<ProbePanel>());
+    }
+
+    [Fact]
     public void OpeningAPathWithoutATemplateFailsCachesNothingAndTellsThePlayer()
     {
         using var ui = new UiScene();
-        Assert.ThrowsAny<ArgumentException>(() => UIManager.OpenUI("UIPanel/Nothing"));
+        var e = Assert.ThrowsAny<ArgumentException>(() => UIManager.OpenUI("UIPanel/Nothing"));
+        Assert.Contains("UIPanel/Nothing.tpl.json in " + Assets.Root, e.Message);
         Assert.Empty(UIManager.Instance.dic);
         // A button that opens it is not left doing nothing: a tip says so, the log says why.
         var tip = Assert.Single(ui.Tips());

@@ -6,7 +6,9 @@ namespace Engine;
 /// <summary>
 /// Packaged resources by path ("UIPanel/MainPanel", "Configs/Configs"), relative to the resources folder,
 /// without extension; the type asked for picks the kind. A missing resource is null, never an exception;
-/// a malformed template throws <see cref="TemplateException"/> naming the file and the place.
+/// a malformed template throws <see cref="TemplateException"/> naming the file and the place. A library
+/// may add folders of its own defaults (<see cref="AddFallbackFolder"/>), searched after the resources
+/// folder: the game's own files win, and a file taken from such a folder is reported once as a warning.
 /// </summary>
 public static class Assets
 {
@@ -15,6 +17,8 @@ public static class Assets
     // (a text's font, every frame) they are not read and reported again until they change.
     private static readonly ConcurrentDictionary<(Type, string), DateTime> unreadable = new();
     private static string root;
+    private static readonly List<string> fallbackFolders = new();
+    private static readonly ConcurrentDictionary<string, bool> fallbackWarned = new();
 
     /// <summary>The folder the resource paths are relative to.</summary>
     public static string Root
@@ -25,7 +29,43 @@ public static class Assets
             root = value == null ? null : System.IO.Path.GetFullPath(value);
             cache.Clear();
             unreadable.Clear();
+            fallbackWarned.Clear();
         }
+    }
+
+    /// <summary>
+    /// Adds a folder searched, after <see cref="Root"/> and the folders added before, for a path the
+    /// resources folder lacks. Adding the same folder again changes nothing.
+    /// </summary>
+    public static void AddFallbackFolder(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        folder = System.IO.Path.GetFullPath(folder);
+        lock (fallbackFolders)
+        {
+            if (fallbackFolders.Contains(folder)) return;
+            fallbackFolders.Add(folder);
+        }
+        cache.Clear();
+        unreadable.Clear();
+    }
+
+    /// <summary>The folders searched for a resource, in order: <see cref="Root"/>, then the fallback folders.</summary>
+    public static IReadOnlyList<string> SearchedFolders
+    {
+        get
+        {
+            var list = new List<string> { Root };
+            lock (fallbackFolders) list.AddRange(fallbackFolders);
+            return list;
+        }
+    }
+
+    /// <summary>Says where a resource of type T was looked for, for a message about it missing.</summary>
+    public static string WhereLooked(string path, Type type)
+    {
+        string files = string.Join(" or ", AssetKind.ExtensionsFor(type).Select(ext => Normalize(path ?? "") + ext));
+        return $"looked for {files} in {string.Join(", then in ", SearchedFolders)}";
     }
 
     /// <summary>Loads a resource of type T (Template, TextAsset, Picture, AudioClip, ShaderAsset, FontAsset, Asset).</summary>
@@ -83,12 +123,29 @@ public static class Assets
     /// <summary>Raised on the main thread when an unload has freed what nothing held (drawing caches let go of theirs).</summary>
     internal static event Action Freed;
 
-    /// <summary>The full file path of a resource, or null.</summary>
+    /// <summary>The full file path of a resource (in the resources folder, else in a fallback folder), or null.</summary>
     public static string Locate(string path, Type type)
+    {
+        var file = LocateIn(Root, path, type);
+        if (file != null) return file;
+        string[] fallbacks;
+        lock (fallbackFolders) fallbacks = fallbackFolders.ToArray();
+        foreach (var folder in fallbacks)
+        {
+            file = LocateIn(folder, path, type);
+            if (file == null) continue;
+            if (fallbackWarned.TryAdd(Normalize(path), true))
+                EngineLog.Warning($"The resource '{Normalize(path)}' is not in {Root}; {file} is used in its place.");
+            return file;
+        }
+        return null;
+    }
+
+    private static string LocateIn(string folder, string path, Type type)
     {
         foreach (var ext in AssetKind.ExtensionsFor(type))
         {
-            string file = System.IO.Path.Combine(Root, path + ext);
+            string file = System.IO.Path.Combine(folder, path + ext);
             if (File.Exists(file)) return file;
         }
         return null;

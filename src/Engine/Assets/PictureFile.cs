@@ -9,10 +9,27 @@ namespace Engine;
 /// </summary>
 public static class PictureFile
 {
+    /// <summary>Side of the largest texture in the window before it opens: what desktop OpenGL drivers commonly hold.</summary>
+    public const int CommonMaxSide = 16384;
+
+    private static int maxSide = CommonMaxSide;
+
+    /// <summary>
+    /// The largest width or height a picture may have to be drawn: the window backend sets its driver's
+    /// own figure when its window opens; until then (and without a window) <see cref="CommonMaxSide"/>.
+    /// </summary>
+    public static int MaxSide
+    {
+        get => Volatile.Read(ref maxSide);
+        set => Volatile.Write(ref maxSide, value > 0 ? value : CommonMaxSide);
+    }
+
     /// <summary>What is wrong with the picture, or null when it is whole.</summary>
     public static string Problem(byte[] b)
     {
-        if (!Picture.TryReadSize(b, out _, out _)) return "it is not a PNG or JPEG picture";
+        if (!Picture.TryReadSize(b, out int width, out int height)) return "it is not a PNG or JPEG picture";
+        int max = MaxSide;
+        if (width > max || height > max) return $"it is {width}×{height} pixels, larger than the largest texture the window holds ({max}×{max})";
         return b[0] == 0x89 ? PngProblem(b) : JpegProblem(b);
     }
 

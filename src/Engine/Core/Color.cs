@@ -9,6 +9,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Black = new(0, 0, 0, 1);
     public static readonly Color Clear = new(0, 0, 0, 0);
 
+    /// <summary>The engine's yellow, a little short of pure yellow.</summary>
+    public static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
+
     public Color WithAlpha(float a) => this with { A = a };
 
     public static Color Lerp(Color a, Color b, float t) =>

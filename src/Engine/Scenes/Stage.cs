@@ -53,7 +53,8 @@ public static class Stage
     /// </summary>
     public static void LoadScene(string name)
     {
-        var nodes = SceneFiles.Read(name) ?? throw new ArgumentException($"There is no scene named '{name}'.", nameof(name));
+        var nodes = SceneFiles.Read(name) ?? throw new ArgumentException(
+            $"There is no scene named '{name}': looked for {System.IO.Path.Combine(Assets.Root, "Scenes", name + ".scene.json")} (scenes live in the folder Scenes of the resources folder, content/Resources beside the program).", nameof(name));
         var w = W;
         if (w.InFrame) Host.Current.QueueSceneSwitch(name, nodes);
         else SceneFiles.Activate(w, name, nodes);

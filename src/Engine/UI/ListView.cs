@@ -17,7 +17,10 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
     private readonly List<int> scratch = new();
     private Func<ListView, int, ListViewItem> getItem;
     private float[] heights = Array.Empty<float>();
-    private float[] offsets = Array.Empty<float>();
+    // The rows' starts, made again only when what every row's extent rests on changes.
+    private readonly RowOffsets rows = new();
+    private bool rowsStale = true;
+    private float rowsSpacing, rowsUnseen;
     private float defaultHeight = -1;
     private float scroll;
     private float velocity;
@@ -66,7 +69,15 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
     }
 
     /// <summary>Height of all rows with spacing and padding.</summary>
-    public float ContentHeight => ItemCount == 0 ? 2 * Padding : offsets[ItemCount] - Spacing + Padding;
+    public float ContentHeight
+    {
+        get
+        {
+            if (ItemCount == 0) return 2 * Padding;
+            EnsureRows();
+            return (float)(Padding + rows.Total) - Spacing + Padding;
+        }
+    }
 
     public float MaxScroll => MathF.Max(0, ContentHeight - ViewportHeight);
 
@@ -86,6 +97,7 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
         ItemCount = Math.Max(0, itemCount);
         heights = new float[ItemCount];
         Array.Fill(heights, -1f);
+        rowsStale = true;
         scroll = 0;
         velocity = 0;
         Layout();
@@ -131,6 +143,7 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
         Array.Fill(heights, -1f);
         Array.Copy(old, heights, Math.Min(old.Length, count));
         ItemCount = count;
+        rowsStale = true;
         if (resetPos)
         {
             scroll = 0;
@@ -151,8 +164,7 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
     public void ScrollToIndex(int index)
     {
         if (index < 0 || index >= ItemCount) return;
-        ComputeOffsets();
-        ScrollPosition = offsets[index];
+        ScrollPosition = Start(index);
     }
 
     void IWheelHandler.OnWheel(PointerEvent e)
@@ -208,7 +220,6 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
 
     private void SetScroll(float value)
     {
-        ComputeOffsets();
         float v = Math.Clamp(value, 0, MaxScroll);
         if (v == scroll && shown.Count > 0) return;
         scroll = v;
@@ -227,21 +238,40 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
         Content = rt;
     }
 
-    private void ComputeOffsets()
+    private void EnsureRows()
     {
-        if (offsets.Length != ItemCount + 1) offsets = new float[ItemCount + 1];
-        float y = Padding;
-        for (int i = 0; i < ItemCount; i++)
-        {
-            offsets[i] = y;
-            float h = HeightOf(i);
-            if (h > 0) y += h + Spacing;
-        }
-        offsets[ItemCount] = y;
+        float unseen = UnseenHeight;
+        if (!rowsStale && rows.Count == ItemCount && rowsSpacing == Spacing && rowsUnseen == unseen) return;
+        rows.Reset(ItemCount, ExtentOf);
+        rowsStale = false;
+        rowsSpacing = Spacing;
+        rowsUnseen = unseen;
+    }
+
+    // The space a row takes: its height and the spacing after it, nothing for an empty row.
+    private float ExtentOf(int i)
+    {
+        float h = HeightOf(i);
+        return h > 0 ? h + Spacing : 0;
+    }
+
+    // Distance from the content's top to the row's top.
+    private float Start(int i)
+    {
+        EnsureRows();
+        return (float)(Padding + rows.Before(i));
+    }
+
+    private void SetHeight(int i, float h)
+    {
+        heights[i] = h;
+        if (!rowsStale && rows.Count == ItemCount) rows.Set(i, ExtentOf(i));
     }
 
     // Before the first item exists its height is unknown: a row as tall as the view makes one item first.
-    private float HeightOf(int i) => heights[i] >= 0 ? heights[i] : defaultHeight >= 0 ? defaultHeight : MathF.Max(1, ViewportHeight);
+    private float HeightOf(int i) => heights[i] >= 0 ? heights[i] : UnseenHeight;
+
+    private float UnseenHeight => defaultHeight >= 0 ? defaultHeight : MathF.Max(1, ViewportHeight);
 
     private void Layout()
     {
@@ -255,7 +285,7 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
             // New rows can change heights and so the rows in view: settle in a few rounds.
             for (int round = 0; round < 4; round++)
             {
-                ComputeOffsets();
+                EnsureRows();
                 scroll = Math.Clamp(scroll, 0, MaxScroll);
                 int first = FirstVisible(scroll), last = LastVisible(scroll + view, first);
                 RecycleOutside(first, last);
@@ -267,18 +297,18 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
                     float h = item != null ? ((RectTransform)item.Transform).Rect.Height : 0;
                     if (defaultHeight < 0 && item != null) defaultHeight = h;
                     if (heights[i] != h) changed = true;
-                    heights[i] = h;
+                    SetHeight(i, h);
                 }
                 if (!changed) break;
             }
-            ComputeOffsets();
+            EnsureRows();
             var content = Content;
             content.SizeDelta = new Vector2(content.SizeDelta.X, ContentHeight);
             content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, scroll);
             foreach (var (i, item) in shown)
             {
                 var rt = (RectTransform)item.Transform;
-                rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, -offsets[i]);
+                rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, -Start(i));
             }
             KeepDrawOrder();
         }
@@ -309,15 +339,21 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
 
     private int FirstVisible(float top)
     {
-        for (int i = 0; i < ItemCount; i++)
-            if (offsets[i] + HeightOf(i) > top) return i;
-        return ItemCount;
+        // The tree finds the row whose extent reaches past the top; the top may fall in the spacing after it.
+        int i = rows.FirstEndingPast(top - Padding);
+        while (i < ItemCount && Start(i) + HeightOf(i) <= top) i++;
+        return i;
     }
 
     private int LastVisible(float bottom, int first)
     {
         int last = first - 1;
-        for (int i = first; i < ItemCount && offsets[i] < bottom; i++) last = i;
+        double y = first < ItemCount ? Start(first) : 0;
+        for (int i = first; i < ItemCount && y < bottom; i++)
+        {
+            last = i;
+            y += rows.ExtentOf(i);
+        }
         return last;
     }
 
@@ -352,7 +388,11 @@ public sealed class ListView : Component, IWheelHandler, IDragHandler
     {
         // Rows that were empty may have something to show now.
         for (int i = 0; i < heights.Length; i++)
-            if (heights[i] == 0) heights[i] = -1;
+        {
+            if (heights[i] != 0) continue;
+            heights[i] = -1;
+            rowsStale = true;
+        }
         scratch.Clear();
         scratch.AddRange(shown.Keys);
         foreach (var i in scratch) Recycle(i);

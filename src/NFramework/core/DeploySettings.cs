@@ -8,6 +8,9 @@ namespace NFramework;
 /// cipher's key and initialisation vector, the save-file encryption switch and autosave interval, the advertising slots
 /// and timings, the request-signing key and the HTTP listener's address, token and limits. Values are validated when the file is read, so a bad
 /// deployment fails at the first use with the file and the key named.
+/// A program with no settings file beside it runs on the defaults: the framework's own settings (the
+/// listener, the download limit, the signing key) have one each; the game's (cipher, player data, ads)
+/// have none, and reading one of those names the file that is missing.
 /// </summary>
 public sealed class DeploySettings
 {
@@ -17,43 +20,67 @@ public sealed class DeploySettings
     private const int DefaultMaxDownloadMiB = 256;
     private const ulong DefaultConfirmPriceAtLeast = 1000;
 
+    /// <summary>Largest number of seconds a timing setting takes (a day).</summary>
+    private const double MaxSeconds = 86_400;
+
     private static readonly object gate = new();
     private static DeploySettings current;
 
-    /// <summary>Path of the file these values came from.</summary>
+    /// <summary>Path of the file these values came from; null when no file was found and the defaults are in force.</summary>
     public string SourcePath { get; private init; }
 
+    // The settings file that was looked for and not found, while the defaults are in force.
+    private string missingFile;
+
     /// <summary>Key of the save-file cipher (cipher.key), 16 ASCII characters.</summary>
-    public string CipherKey { get; private init; }
+    public string CipherKey { get => Required(_cipherKey, "cipher.key"); private init => _cipherKey = value; }
+
+    private readonly string _cipherKey;
 
     /// <summary>Initialisation vector of the save-file cipher (cipher.iv), 16 ASCII characters.</summary>
-    public string CipherIV { get; private init; }
+    public string CipherIV { get => Required(_cipherIV, "cipher.iv"); private init => _cipherIV = value; }
+
+    private readonly string _cipherIV;
 
     /// <summary>Whether the save file is enciphered (playerData.isEncrypt).</summary>
-    public bool IsEncrypt { get; private init; }
+    public bool IsEncrypt { get => Required(_isEncrypt, "playerData.isEncrypt"); private init => _isEncrypt = value; }
+
+    private readonly bool _isEncrypt;
 
     /// <summary>
     /// Seconds between the checks that save the player record when it changed since the last save
     /// (playerData.autoSaveSeconds), more than 0.
     /// </summary>
-    public double AutoSaveSeconds { get; private init; }
+    public double AutoSaveSeconds { get => Required(_autoSaveSeconds, "playerData.autoSaveSeconds"); private init => _autoSaveSeconds = value; }
+
+    private readonly double _autoSaveSeconds;
 
     /// <summary>Rewarded-video slot id (ads.rewardSlotId).</summary>
-    public string RewardSlotId { get; private init; }
+    public string RewardSlotId { get => Required(_rewardSlotId, "ads.rewardSlotId"); private init => _rewardSlotId = value; }
+
+    private readonly string _rewardSlotId;
 
     /// <summary>Banner slot id (ads.bannerSlotId).</summary>
-    public string BannerSlotId { get; private init; }
+    public string BannerSlotId { get => Required(_bannerSlotId, "ads.bannerSlotId"); private init => _bannerSlotId = value; }
+
+    private readonly string _bannerSlotId;
 
     /// <summary>Seconds the simulated advertising SDK takes to load an ad (ads.loadSeconds).</summary>
-    public double AdLoadSeconds { get; private init; }
+    public double AdLoadSeconds { get => Required(_adLoadSeconds, "ads.loadSeconds"); private init => _adLoadSeconds = value; }
+
+    private readonly double _adLoadSeconds;
 
     /// <summary>Seconds a simulated rewarded video plays (ads.videoSeconds).</summary>
-    public double AdVideoSeconds { get; private init; }
+    public double AdVideoSeconds { get => Required(_adVideoSeconds, "ads.videoSeconds"); private init => _adVideoSeconds = value; }
+
+    private readonly double _adVideoSeconds;
 
     /// <summary>Whether the simulated advertising SDK fails every load (ads.failLoads).</summary>
-    public bool AdFailLoads { get; private init; }
+    public bool AdFailLoads { get => Required(_adFailLoads, "ads.failLoads"); private init => _adFailLoads = value; }
 
-    /// <summary>Application key for request signing (signing.appKey).</summary>
+    private readonly bool _adFailLoads;
+
+    /// <summary>Application key for request signing (signing.appKey); empty by default, which signs nothing.</summary>
     public string SigningAppKey { get; private init; }
 
     /// <summary>Largest response body a web task accepts, in bytes (web.maxDownloadMiB, 256 when absent).</summary>
@@ -80,7 +107,8 @@ public sealed class DeploySettings
             if (value != null) return value;
             lock (gate)
             {
-                current ??= Read(Path.Combine(AppContext.BaseDirectory, FileName));
+                string beside = Path.Combine(AppContext.BaseDirectory, FileName);
+                current ??= File.Exists(beside) ? Read(beside) : Defaults(beside);
                 return current;
             }
         }
@@ -98,6 +126,35 @@ public sealed class DeploySettings
         lock (gate) current = value;
         return value;
     }
+
+    /// <summary>
+    /// The settings of a program without a settings file (<paramref name="lookedFor"/>, the file it would
+    /// have read): the values of the shipped file for the framework's own settings; the game's settings
+    /// throw <see cref="FileNotFoundException"/> when read.
+    /// </summary>
+    public static DeploySettings Defaults(string lookedFor) => new()
+    {
+        missingFile = Path.GetFullPath(lookedFor),
+        SigningAppKey = "",
+        MaxDownloadBytes = DefaultMaxDownloadMiB * 1024L * 1024,
+        Listener = new ListenerSettings
+        {
+            Address = ListenerSettings.DeviceAddress,
+            RequireToken = true,
+            Token = "",
+            HeadersTimeout = TimeSpan.FromSeconds(10),
+            BodyTimeout = TimeSpan.FromSeconds(30),
+            MinBodyBytesPerSecond = 240,
+            KeepAliveTimeout = TimeSpan.FromSeconds(60),
+            MaxConnections = 256,
+            MaxBodyBytes = 1024 * 1024,
+            HandlerTimeout = TimeSpan.FromSeconds(10),
+        },
+    };
+
+    private T Required<T>(T value, string key) => missingFile == null
+        ? value
+        : throw new FileNotFoundException($"deployment settings file '{missingFile}' is missing, and the key '{key}' has no default: put the game's settings.json beside the program", missingFile);
 
     /// <summary>Reads and validates a settings file without making it the one in force.</summary>
     public static DeploySettings Read(string path)
@@ -202,7 +259,8 @@ public sealed class DeploySettings
             var node = Find(key);
             if (node.Type != JTokenType.Float && node.Type != JTokenType.Integer) throw Fail(key, "must be a number");
             double value = (double)node;
-            if (!double.IsFinite(value) || value < 0) throw Fail(key, "must be a non-negative number of seconds");
+            // Past a day a wait means nothing to a player, and a timer of 1e308 seconds overflows.
+            if (!double.IsFinite(value) || value < 0 || value > MaxSeconds) throw Fail(key, $"must be a number of seconds from 0 to {MaxSeconds}");
             if (!allowZero && value == 0) throw Fail(key, "must be more than 0 seconds");
             return value;
         }
@@ -224,6 +282,8 @@ public sealed class DeploySettings
                 MinBodyBytesPerSecond = Positive(key + ".minBodyBytesPerSecond"),
                 KeepAliveTimeout = Limit(key + ".keepAliveSeconds"),
                 MaxConnections = (int)Math.Min(Positive(key + ".maxConnections"), int.MaxValue),
+                MaxConnectionsPerClient = (int)Math.Min(Positive(key + ".maxConnectionsPerClient"), int.MaxValue),
+                ConcurrentHandlers = Flag(key + ".concurrentHandlers"),
                 MaxBodyBytes = (long)Positive(key + ".maxBodyBytes"),
                 HandlerTimeout = Limit(key + ".handlerSeconds"),
             };

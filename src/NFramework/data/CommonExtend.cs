@@ -51,10 +51,16 @@ public static class CommonExtend
         catch (Exception e)
         {
             error = e.Message;
-            EngineLog.Error("报错,请求数据有误" + e.Message);
-            EngineLog.Error("jsonstr数据:" + LogExcerpt.Of(text));
+            LogUnreadable(e.Message, text);
             return default;
         }
+    }
+
+    /// <summary>The two error lines of JSON text that could not be read: the reader's message, then the text's start.</summary>
+    public static void LogUnreadable(string readerMessage, string text)
+    {
+        EngineLog.Error("报错,请求数据有误" + readerMessage);
+        EngineLog.Error("jsonstr数据:" + LogExcerpt.Of(text));
     }
 
     /// <summary>The value through the platform's own JSON serializer (public fields and properties).</summary>

@@ -8,23 +8,25 @@ namespace NFramework
     /// item per callback to the main thread's synchronisation context, in the order they were added.
     /// </summary>
     /// <remarks>
-    /// Each entry is a combined delegate, which is immutable, and is replaced as a whole by compare-and-swap
-    /// on the concurrent table. A trigger on any thread therefore reads one consistent list without a lock,
-    /// while the main thread adds and removes; an entry is never left empty in the table.
+    /// Adding and removing happen on the main thread. Each entry is an <see cref="EventSubscribers"/> list,
+    /// whose removal costs the same however long the list is, and which a trigger on any thread reads
+    /// without a lock; an entry is never left empty in the table.
     /// </remarks>
     public sealed class EventController
     {
         private readonly List<string> m_permanentEvents = new();
-        private readonly ConcurrentDictionary<string, Delegate> m_theRouter = new(StringComparer.Ordinal);
+        private readonly ConcurrentDictionary<string, EventSubscribers> m_theRouter = new(StringComparer.Ordinal);
+        private readonly RouterView router;
         private SynchronizationContext context;
 
         public EventController()
         {
+            router = new RouterView(m_theRouter);
             GetContext();
         }
 
         /// <summary>The event table; each value is the event's combined callback.</summary>
-        public IReadOnlyDictionary<string, Delegate> TheRouter => m_theRouter;
+        public IReadOnlyDictionary<string, Delegate> TheRouter => router;
 
         public bool ContainsEvent(string eventType) => m_theRouter.ContainsKey(eventType);
 
@@ -69,52 +71,38 @@ namespace NFramework
         public void TriggerEvent(string eventType)
         {
             if (!m_theRouter.TryGetValue(eventType, out var list)) return;
-            foreach (var single in Delegate.EnumerateInvocationList(list))
-            {
-                if (single.GetType() != typeof(Action)) throw TriggerMismatch(eventType);
-                PostContect((Action)single);
-            }
+            if (list.Signature != typeof(Action)) throw TriggerMismatch(eventType);
+            foreach (var single in list.Snapshot()) PostContect((Action)single);
         }
 
         public void TriggerEvent<T>(string eventType, T arg1)
         {
             if (!m_theRouter.TryGetValue(eventType, out var list)) return;
-            foreach (var single in Delegate.EnumerateInvocationList(list))
-            {
-                // Exact type: a contravariant callback (one taking a base type) belongs to another event shape.
-                if (single.GetType() != typeof(Action<T>)) throw TriggerMismatch(eventType);
-                PostContect((Action<T>)single, arg1);
-            }
+            // Exact type: a contravariant callback (one taking a base type) belongs to another event shape.
+            // Every callback of an event has its signature, so a mismatch posts nothing.
+            if (list.Signature != typeof(Action<T>)) throw TriggerMismatch(eventType);
+            foreach (var single in list.Snapshot()) PostContect((Action<T>)single, arg1);
         }
 
         public void TriggerEvent<T, U>(string eventType, T arg1, U arg2)
         {
             if (!m_theRouter.TryGetValue(eventType, out var list)) return;
-            foreach (var single in Delegate.EnumerateInvocationList(list))
-            {
-                if (single.GetType() != typeof(Action<T, U>)) throw TriggerMismatch(eventType);
-                PostContect((Action<T, U>)single, arg1, arg2);
-            }
+            if (list.Signature != typeof(Action<T, U>)) throw TriggerMismatch(eventType);
+            foreach (var single in list.Snapshot()) PostContect((Action<T, U>)single, arg1, arg2);
         }
 
         public void TriggerEvent<T, U, V>(string eventType, T arg1, U arg2, V arg3)
         {
             if (!m_theRouter.TryGetValue(eventType, out var list)) return;
-            foreach (var single in Delegate.EnumerateInvocationList(list))
-            {
-                if (single.GetType() != typeof(Action<T, U, V>)) throw TriggerMismatch(eventType);
-                PostContect((Action<T, U, V>)single, arg1, arg2, arg3);
-            }
+            if (list.Signature != typeof(Action<T, U, V>)) throw TriggerMismatch(eventType);
+            foreach (var single in list.Snapshot()) PostContect((Action<T, U, V>)single, arg1, arg2, arg3);
         }
 
         public void TriggerEvent<T, U, V, X>(string eventType, T arg1, U arg2, V arg3, X arg4)
         {
             if (!m_theRouter.TryGetValue(eventType, out var list)) return;
-            foreach (var single in Delegate.EnumerateInvocationList(list))
-            {
-                if (single.GetType() != typeof(Action<T, U, V, X>)) throw TriggerMismatch(eventType);
-                PostContect((Action<T, U, V, X>)single, arg1, arg2, arg3, arg4);
-            }
+            if (list.Signature != typeof(Action<T, U, V, X>)) throw TriggerMismatch(eventType);
+            foreach (var single in list.Snapshot()) PostContect((Action<T, U, V, X>)single, arg1, arg2, arg3, arg4);
         }
 
         // ---- internal steps ----
@@ -124,61 +112,52 @@ namespace NFramework
             ArgumentNullException.ThrowIfNull(eventType);
             // An absent callback would bind the name to no signature at all.
             ArgumentNullException.ThrowIfNull(handler);
-            while (true)
-            {
-                if (m_theRouter.TryGetValue(eventType, out var current))
-                {
-                    OnListenerAdding(eventType, current, handler);
-                    if (m_theRouter.TryUpdate(eventType, Delegate.Combine(current, handler), current)) return;
-                }
-                else if (m_theRouter.TryAdd(eventType, handler))
-                {
-                    return;
-                }
-            }
+            if (m_theRouter.TryGetValue(eventType, out var list)) OnListenerAdding(eventType, list, handler);
+            else list = new EventSubscribers(handler.GetType());
+            foreach (var single in Delegate.EnumerateInvocationList(handler)) list.Add(single);
+            m_theRouter.TryAdd(eventType, list);
         }
 
         private void Remove(string eventType, Delegate handler)
         {
             ArgumentNullException.ThrowIfNull(eventType);
             if (handler == null) return;
-            while (true)
+            if (!OnListenerRemoving(eventType, handler, out var list)) return;
+            if (handler.HasSingleTarget)
             {
-                if (!OnListenerRemoving(eventType, handler, out var current)) return;
-                // Takes out the last occurrence; hands back the same list when there is none.
-                var next = Delegate.Remove(current, handler);
-                if (ReferenceEquals(next, current)) return;
-                if (next == null)
-                {
-                    if (OnListenerRemoved(eventType, current)) return;
-                }
-                else if (m_theRouter.TryUpdate(eventType, next, current))
-                {
-                    return;
-                }
+                list.Remove(handler);
             }
+            else
+            {
+                // A combined handler leaves as it came, its last callback first.
+                var singles = handler.GetInvocationList();
+                for (int i = singles.Length - 1; i >= 0; i--) list.Remove(singles[i]);
+            }
+            OnListenerRemoved(eventType, list);
         }
 
-        private static void OnListenerAdding(string eventType, Delegate current, Delegate listenerBeingAdded)
+        private static void OnListenerAdding(string eventType, EventSubscribers current, Delegate listenerBeingAdded)
         {
-            if (current.GetType() != listenerBeingAdded.GetType())
+            if (current.Signature != listenerBeingAdded.GetType())
                 throw new EventException(
-                    $"Try to add not correct event {eventType}. Current type is {ShortName(current.GetType())}, adding type is {ShortName(listenerBeingAdded.GetType())}.");
+                    $"Try to add not correct event {eventType}. Current type is {ShortName(current.Signature)}, adding type is {ShortName(listenerBeingAdded.GetType())}.");
         }
 
         /// <summary>False when the event has no entry; throws when the signatures differ.</summary>
-        private bool OnListenerRemoving(string eventType, Delegate listenerBeingRemoved, out Delegate current)
+        private bool OnListenerRemoving(string eventType, Delegate listenerBeingRemoved, out EventSubscribers current)
         {
             if (!m_theRouter.TryGetValue(eventType, out current)) return false;
-            if (current.GetType() != listenerBeingRemoved.GetType())
+            if (current.Signature != listenerBeingRemoved.GetType())
                 throw new EventException(
-                    $"Remove listener {eventType}\" failed, Current type is {FullName(current.GetType())}, adding type is {FullName(listenerBeingRemoved.GetType())}.");
+                    $"Remove listener {eventType}\" failed, Current type is {FullName(current.Signature)}, adding type is {FullName(listenerBeingRemoved.GetType())}.");
             return true;
         }
 
-        /// <summary>Takes the entry out once its last callback is gone, unless it changed meanwhile.</summary>
-        private bool OnListenerRemoved(string eventType, Delegate lastList) =>
-            m_theRouter.TryRemove(new KeyValuePair<string, Delegate>(eventType, lastList));
+        /// <summary>Takes the entry out once its last callback is gone.</summary>
+        private void OnListenerRemoved(string eventType, EventSubscribers list)
+        {
+            if (list.Count == 0) m_theRouter.TryRemove(new KeyValuePair<string, EventSubscribers>(eventType, list));
+        }
 
         private SynchronizationContext GetContext()
         {

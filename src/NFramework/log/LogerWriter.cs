@@ -9,7 +9,8 @@ namespace NFramework;
 /// Records every engine log entry in a text file under the data folder. Callers only build the
 /// entry and queue it under a short lock; a writer thread appends the queue to the file every
 /// 11 rounds of 200 ms, starts a new file past 5120 KiB and trims the folder past 100 entries.
-/// An error, exception or assert entry, and a queue half full, make the writer write at once; an
+/// An error, exception or assert entry, and a burst (<see cref="BurstEntries"/> queued), make the writer
+/// write at once, and a burst is written while it lasts, its end within <see cref="DrainPauseMilliseconds"/>; an
 /// unhandled exception and the end of the process write the queue on their own thread, so a crash
 /// keeps the lines that explain it. The queue is bounded: past <see cref="QueueBound"/> entries wait,
 /// new ones are counted and the count is written as one line.
@@ -26,6 +27,15 @@ public class LogerWriter : StageSingleton<LogerWriter>
 
     /// <summary>Most entries waiting for the writer; more are dropped and counted.</summary>
     internal const int QueueBound = 100_000;
+
+    /// <summary>Entries queued within one cycle that make a burst: written at once rather than at the cycle's end.</summary>
+    internal const int BurstEntries = 1024;
+
+    /// <summary>While a burst goes on, the pause between two of its batches.</summary>
+    internal const int DrainPauseMilliseconds = 10;
+
+    // A batch this small means the burst is over: the writer goes back to its cycle.
+    private const int DrainGoesOn = 64;
     private const int FolderLimit = 100;
     private const string Rule = "-----------------------------------------------------";
 
@@ -152,7 +162,7 @@ public class LogerWriter : StageSingleton<LogerWriter>
                 return;
             }
             Logs.Enqueue(entry);
-            wake = type is LogKind.Error or LogKind.Exception or LogKind.Assert || Logs.Count == QueueBound / 2;
+            wake = type is LogKind.Error or LogKind.Exception or LogKind.Assert || Logs.Count == BurstEntries;
         }
         if (wake) writeNow.Set();
     }
@@ -195,15 +205,30 @@ public class LogerWriter : StageSingleton<LogerWriter>
                     lock (writeLock) Rotate();
                 }
                 // Woken by an entry that must not wait for the cycle: written now, the cycle goes on.
-                if (WaitHandle.WaitAny(waits, RoundMilliseconds) == 1) WriteLogs();
+                if (WaitHandle.WaitAny(waits, RoundMilliseconds) == 1) Drain();
             }
             catch (Exception e)
             {
-                // Logging this through the engine log would feed the queue that just failed.
-                Console.Error.WriteLine("LogerWriter: " + e);
+                ReportFailure(e);
                 counter = 0;
                 stopSignal.Wait(RoundMilliseconds);
             }
+        }
+    }
+
+    // Writes the queue, and goes on writing it every short pause while entries keep arriving in number, so
+    // the end of a burst reaches the file within a pause instead of waiting for the next cycle.
+    private void Drain()
+    {
+        WriteLogs();
+        while (threadRunning)
+        {
+            // A burst in full flow is written batch after batch; a thinning one after a pause that gathers its end.
+            if (QueuedCount < BurstEntries && stopSignal.Wait(DrainPauseMilliseconds)) return;
+            int waiting = QueuedCount;
+            if (waiting == 0) return;
+            WriteLogs();
+            if (waiting < DrainGoesOn) return;
         }
     }
 
@@ -396,6 +421,10 @@ public class LogerWriter : StageSingleton<LogerWriter>
             if (ended || Monitor.TryEnter(writeLock, 0)) WriteLogs();
             else WriteBesideAStuckWriter();
         }
+        catch (Exception e) when (IsExpected(e))
+        {
+            ReportFailure(e);
+        }
         finally
         {
             if (Monitor.IsEntered(writeLock)) Monitor.Exit(writeLock);
@@ -440,7 +469,28 @@ public class LogerWriter : StageSingleton<LogerWriter>
         }
         catch (Exception failure)
         {
-            Console.Error.WriteLine("LogerWriter: the last entries could not be written: " + failure);
+            ReportFailure(failure);
         }
+    }
+
+    // The last failure said on the console; a folder that stays unwritable is said once, not every round.
+    private static string reported;
+
+    private static bool IsExpected(Exception e) => e is IOException or UnauthorizedAccessException;
+
+    /// <summary>
+    /// Says on the console why a batch was not written (logging it through the engine log would feed the
+    /// queue that just failed): a folder or file that cannot be written is one line with the reason, said
+    /// again only when the reason changes; anything else is a fault of the writer and keeps its trace.
+    /// </summary>
+    private static void ReportFailure(Exception e)
+    {
+        if (!IsExpected(e))
+        {
+            Console.Error.WriteLine("LogerWriter: " + e);
+            return;
+        }
+        string line = "LogerWriter: the log is not written: " + e.Message;
+        if (Interlocked.Exchange(ref reported, line) != line) Console.Error.WriteLine(line);
     }
 }

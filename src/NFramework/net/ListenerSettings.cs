@@ -38,12 +38,30 @@ public sealed record ListenerSettings
     /// <summary>Time an idle kept-alive connection stays open (listener.keepAliveSeconds).</summary>
     public TimeSpan KeepAliveTimeout { get; init; }
 
-    /// <summary>Connections served at once; one more is answered 503 and closed (listener.maxConnections).</summary>
+    /// <summary>
+    /// Connections open at once (listener.maxConnections). When all are taken, a connection that has not
+    /// yet sent whole headers (a new one or an idle kept-alive one) of the client holding the most is
+    /// closed to make room; when none has, the newcomer is answered 503 and closed.
+    /// </summary>
     public int MaxConnections { get; init; }
+
+    /// <summary>Connections one client address may hold open; one more is answered 503 and closed (listener.maxConnectionsPerClient).</summary>
+    public int MaxConnectionsPerClient { get; init; } = 32;
+
+    /// <summary>
+    /// Whether handlers may run at once (listener.concurrentHandlers). Off, the default: handlers are
+    /// called one at a time, in the order their requests were read whole, so a handler needs no lock
+    /// around what only handlers touch. On: each handler is called as soon as its request is read, beside
+    /// any others, and must guard what it shares.
+    /// </summary>
+    public bool ConcurrentHandlers { get; init; }
 
     /// <summary>Largest request body; a longer one is answered 413 (listener.maxBodyBytes).</summary>
     public long MaxBodyBytes { get; init; }
 
-    /// <summary>Time a handler has to close its response before the listener answers 503 (listener.handlerSeconds).</summary>
+    /// <summary>
+    /// Time a handler has, from its call, to return and to close its response (listener.handlerSeconds);
+    /// past it the request is answered 503 and, one at a time, the next handler is called.
+    /// </summary>
     public TimeSpan HandlerTimeout { get; init; }
 }

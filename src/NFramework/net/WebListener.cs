@@ -11,7 +11,7 @@ namespace NFramework;
 /// <summary>
 /// The transport under <see cref="WebServerManager"/>: a socket server that reads requests within the
 /// limits of <see cref="ListenerSettings"/> and hands each one to <see cref="WebRequestPipeline"/>.
-/// Requests are served concurrently on the thread pool.
+/// Requests are read concurrently on the thread pool; handlers are called as <see cref="WebRequestPipeline"/> says.
 /// </summary>
 internal sealed class WebListener : IHttpApplication<HttpContext>
 {
@@ -20,12 +20,14 @@ internal sealed class WebListener : IHttpApplication<HttpContext>
     private readonly KestrelServer server;
     private readonly ListenerProblems problems = new();
     private readonly WebRequestPipeline pipeline;
+    private readonly ListenerWatch watch;
 
     private WebListener(IPAddress address, int port, ListenerSettings settings, Func<ListenerProblems, WebRequestPipeline> pipelineOf)
     {
         pipeline = pipelineOf(problems);
         var log = new KestrelLogBridge(problems);
-        var gate = new ConnectionGate(settings.MaxConnections, problems);
+        var gate = new ConnectionGate(settings.MaxConnections, settings.MaxConnectionsPerClient, problems);
+        watch = new ListenerWatch(gate, pipeline.Queue, pipeline.Expire);
         var options = new KestrelServerOptions { AddServerHeader = false };
         var limits = options.Limits;
         limits.KeepAliveTimeout = settings.KeepAliveTimeout;
@@ -46,8 +48,17 @@ internal sealed class WebListener : IHttpApplication<HttpContext>
     public static WebListener Start(IPAddress address, int port, ListenerSettings settings, Func<ListenerProblems, WebRequestPipeline> pipeline)
     {
         var listener = new WebListener(address, port, settings, pipeline);
-        // Off the calling thread: the main thread's context must not be asked to run the start's continuations.
-        Task.Run(() => listener.server.StartAsync(listener, CancellationToken.None)).GetAwaiter().GetResult();
+        try
+        {
+            // Off the calling thread: the main thread's context must not be asked to run the start's continuations.
+            Task.Run(() => listener.server.StartAsync(listener, CancellationToken.None)).GetAwaiter().GetResult();
+        }
+        catch
+        {
+            listener.watch.Dispose();
+            listener.problems.Dispose();
+            throw;
+        }
         return listener;
     }
 
@@ -68,6 +79,7 @@ internal sealed class WebListener : IHttpApplication<HttpContext>
         {
             problems.Report("stopping failed: " + e.InnerException?.Message);
         }
+        watch.Dispose();
         problems.Dispose();
     }
 

@@ -13,12 +13,20 @@ namespace NFramework
     /// response.
     /// </summary>
     /// <remarks>
-    /// Requests are served concurrently and handlers run on the thread pool, never on the main thread, so
-    /// a slow handler or client holds up no one else. A handler that needs the game hands its work to the
-    /// main thread through <see cref="MainThread"/>. Every request must carry the token
+    /// Requests are read concurrently, so a slow client holds up no one else. Handlers run off the main
+    /// thread and, by default, one at a time in the order their requests were read whole: a handler needs
+    /// no lock around what only handlers touch. The next handler is called as soon as one returns, so a
+    /// handler that needs the game hands its work to the main thread through <see cref="MainThread"/> (or
+    /// the main thread's context), returns, and closes the response from there later, holding no one up;
+    /// an asynchronous handler's code after a wait also runs in that one-at-a-time order. A handler that
+    /// has not returned within the handler time limit has its request answered 503, and the next is called
+    /// while it finishes alone. With <see cref="ListenerSettings.ConcurrentHandlers"/> on, handlers are
+    /// called at once, beside each other, and must guard what they share. Every request must carry the token
     /// (<see cref="Token"/>) as "Authorization: Bearer {token}" unless the settings turn that off; one
-    /// without it is answered 401. Requests no handler may take are answered by the listener: another
-    /// method 405, a target without "/" 400, a body over the limit 413, a body too slow 408, a handler
+    /// without it is answered 401 as soon as its headers are in, and its connection is closed. Each client
+    /// address may hold a share of the connections (<see cref="ListenerSettings.MaxConnectionsPerClient"/>).
+    /// Requests no handler may take are answered by the listener: another
+    /// method 405, a target without "/" 400, a body over the limit 413, a body too slow 408, a malformed body 400, a handler
     /// that throws 500, a handler that does not close its response in time 503. None of them stops the
     /// listener.
     /// </remarks>
@@ -122,11 +130,8 @@ namespace NFramework
             return reader.ReadToEnd();
         }
 
-        protected override void OnDestroyed()
-        {
-            base.OnDestroyed();
-            RelaseServer();
-        }
+        /// <summary>The manager's own destruction handler, in place of the base's: it releases the server.</summary>
+        protected override void OnDestroyed() => RelaseServer();
 
         private string GetIP()
         {

@@ -21,7 +21,7 @@ namespace NFramework
 
         protected static readonly Color BeginColor = new(0.2f, 0.8f, 0.8f);
         protected static readonly Color FinishColor = new(0.2f, 0.1f, 0.9f);
-        protected static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f);
+        protected static readonly Color Yellow = Color.Yellow;
         private static readonly Color Green = new(0f, 1f, 0f);
 
         public EWebTaskType eWebTaskType;

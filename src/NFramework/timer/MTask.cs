@@ -9,11 +9,31 @@ namespace NFramework
 
         private static NTimer xTemer => NTimer.InstancPulse;
 
-        /// <summary>Adds a task whose callback returns the delay before its next run; call Start() on it.</summary>
+        /// <summary>
+        /// Adds a task, due <paramref name="_delay"/> milliseconds of game time after Start(), whose
+        /// callback returns the delay in milliseconds before its next run; call Start() on it.
+        /// </summary>
+        /// <remarks>
+        /// Which overload a lambda binds to: one whose body is an expression with a value
+        /// (<c>_ =&gt; runs++</c>, <c>_ =&gt; Interlocked.Increment(ref n)</c>, <c>_ =&gt; 250</c>) binds to
+        /// the delay-returning one, and its value becomes the delay in milliseconds before the next run; a
+        /// block body without <c>return</c> (<c>_ =&gt; { runs++; }</c>) or a call of a method returning
+        /// nothing binds to the plain one, which keeps <paramref name="_delay"/>.
+        /// </remarks>
         public static MTask AddTask(int _delay, string DEC, Func<BaseTask, int> func, int count) =>
             (MTask)xTemer.AddTask(new MTask(_delay, DEC, func, count));
 
-        /// <summary>Adds a task with a plain callback; call Start() on it. A negative count repeats until removed.</summary>
+        /// <summary>
+        /// Adds a task with a plain callback, run every <paramref name="_delay"/> milliseconds of game time
+        /// after Start(); call Start() on it. A negative count repeats until removed.
+        /// </summary>
+        /// <remarks>
+        /// Which overload a lambda binds to: one whose body is an expression with a value
+        /// (<c>_ =&gt; runs++</c>, <c>_ =&gt; Interlocked.Increment(ref n)</c>, <c>_ =&gt; 250</c>) binds to
+        /// the delay-returning one, and its value becomes the delay in milliseconds before the next run; a
+        /// block body without <c>return</c> (<c>_ =&gt; { runs++; }</c>) or a call of a method returning
+        /// nothing binds to the plain one, which keeps <paramref name="_delay"/>.
+        /// </remarks>
         public static MTask AddTask(int _delay, string DEC, Action<BaseTask> action, int count) =>
             (MTask)xTemer.AddTask(new MTask(_delay, DEC, action, count));
 

@@ -39,11 +39,25 @@ namespace NFramework
 
         public string DES => des;
 
-        /// <summary>Adds a task with a duration in milliseconds; it waits until started.</summary>
+        /// <summary>
+        /// Adds a task with a duration in milliseconds (an <c>int</c>: <c>AddTask(250, …)</c>); it waits
+        /// until started.
+        /// </summary>
+        /// <remarks>
+        /// The type of the number picks the unit: <c>AddTask(1, …)</c> is one millisecond,
+        /// <c>AddTask(1f, …)</c> one second. The callback's value, if it has one, is ignored.
+        /// </remarks>
         public static NTask AddTask(int duration, string des, Action<NTask> onComplete, int Runs) =>
             TimerManager.Instance.AddTask(duration * 0.001f, des, onComplete, Runs);
 
-        /// <summary>Adds a task with a duration in seconds; it waits until started.</summary>
+        /// <summary>
+        /// Adds a task with a duration in seconds (a <c>float</c>: <c>AddTask(0.25f, …)</c>); it waits until
+        /// started.
+        /// </summary>
+        /// <remarks>
+        /// The type of the number picks the unit: <c>AddTask(1f, …)</c> is one second,
+        /// <c>AddTask(1, …)</c> one millisecond.
+        /// </remarks>
         public static NTask AddTask(float duration, string des, Action<NTask> onComplete, int Runs) =>
             TimerManager.Instance.AddTask(duration, des, onComplete, Runs);
 

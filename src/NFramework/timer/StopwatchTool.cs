@@ -6,8 +6,6 @@ namespace NFramework
     /// <summary>Measures how long a piece of code takes, once or summed over many executions.</summary>
     public static class StopwatchTool
     {
-        private static readonly Color Yellow = new(1f, 1f, 0f, 1f);
-
         /// <summary>Runs the call (none is allowed) once and returns the time it took.</summary>
         public static TimeSpan GetTime(Action call)
         {
@@ -27,7 +25,7 @@ namespace NFramework
             }
             double totalMs = 0;
             for (int i = 0; i < executionNumber; i++) totalMs += GetTime(call).TotalMilliseconds;
-            NLog.Log(string.Format("执行这段代码{0}次所需的时间是{1}秒", executionNumber, totalMs / 1000), Yellow);
+            NLog.Log(string.Format("执行这段代码{0}次所需的时间是{1}秒", executionNumber, totalMs / 1000), Color.Yellow);
         }
     }
 }

@@ -14,6 +14,17 @@ namespace NFramework
 
         private XTask(int _delay, string DEC, Action<BaseTask> action, int count) : base(_delay, DEC, action, count, false) => Bind();
 
+        /// <summary>
+        /// Adds a task of the timer thread, due <paramref name="_delay"/> milliseconds after Start(), whose
+        /// callback (on a worker thread) returns the delay in milliseconds before its next run.
+        /// </summary>
+        /// <remarks>
+        /// Which overload a lambda binds to: one whose body is an expression with a value
+        /// (<c>_ =&gt; runs++</c>, <c>_ =&gt; Interlocked.Increment(ref n)</c>, <c>_ =&gt; 250</c>) binds to
+        /// the delay-returning one, and its value becomes the delay in milliseconds before the next run; a
+        /// block body without <c>return</c> (<c>_ =&gt; { runs++; }</c>) or a call of a method returning
+        /// nothing binds to the plain one, which keeps <paramref name="_delay"/>.
+        /// </remarks>
         public static XTask AddTask(int _delay, string DEC, Func<BaseTask, int> func, int count)
         {
             var task = new XTask(_delay, DEC, func, count);
@@ -21,6 +32,17 @@ namespace NFramework
             return task;
         }
 
+        /// <summary>
+        /// Adds a task of the timer thread with a plain callback (on a worker thread), run every
+        /// <paramref name="_delay"/> milliseconds after Start(). A negative count repeats until removed.
+        /// </summary>
+        /// <remarks>
+        /// Which overload a lambda binds to: one whose body is an expression with a value
+        /// (<c>_ =&gt; runs++</c>, <c>_ =&gt; Interlocked.Increment(ref n)</c>, <c>_ =&gt; 250</c>) binds to
+        /// the delay-returning one, and its value becomes the delay in milliseconds before the next run; a
+        /// block body without <c>return</c> (<c>_ =&gt; { runs++; }</c>) or a call of a method returning
+        /// nothing binds to the plain one, which keeps <paramref name="_delay"/>.
+        /// </remarks>
         public static XTask AddTask(int _delay, string DEC, Action<BaseTask> action, int count)
         {
             var task = new XTask(_delay, DEC, action, count);

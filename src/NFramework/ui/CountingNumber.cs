@@ -9,6 +9,13 @@ namespace NFramework
     {
         public ChangeType changeType = ChangeType.Linear;
 
+        /// <summary>
+        /// Whether the secondary mouse button starts a count to 500 over 3 seconds, a demonstration of the
+        /// counter. Off unless a demonstration scene or a test turns it on: on the game's screens it would
+        /// show the player coins and fortune they do not have.
+        /// </summary>
+        public bool demoOnSecondaryClick;
+
         [Transient]
         public Text mText;
 
@@ -80,7 +87,7 @@ namespace NFramework
             };
         }
 
-        protected override void OnFrame()
+        private void TextStep()
         {
             if (!isStartChange) return;
             time += Clock.DeltaTime;
@@ -94,9 +101,17 @@ namespace NFramework
                 return;
             }
             long v = changeText.ChangeText(time) + startNum;
-            if (v == currTime) return;
-            currTime = v;
-            Show(v);
+            if (v != currTime)
+            {
+                currTime = v;
+                Show(v);
+            }
+        }
+
+        protected override void OnFrame()
+        {
+            TextStep();
+            if (demoOnSecondaryClick && Pointer.WentDown(PointerButton.Secondary)) ChangeTo(500, 3.0f);
         }
 
         private void Show(long value)

@@ -36,9 +36,17 @@ namespace NFramework
         /// <summary>Size of the canvas's rectangle, or (0, 0) when it has none.</summary>
         public Vector2 SizeDelta => canvas is RectTransform rt ? rt.SizeDelta : Vector2.Zero;
 
+        private const string NotInitialised =
+            "UIManager.Instance.Init() has not been called: call it once the scene with the canvas (its UICanvas holder) and the UI camera (its UICamera holder) is loaded, before opening panels.";
+
+        private bool initialised;
+
         public override void OnCreat() { }
 
-        /// <summary>Binds to the scene's canvas and UI camera; called once at start-up.</summary>
+        /// <summary>
+        /// Binds to the scene's canvas and UI camera; called once at start-up, before any panel is opened
+        /// or tip shown.
+        /// </summary>
         public void Init() => Initialize();
 
         protected void Initialize()
@@ -46,6 +54,14 @@ namespace NFramework
             var holder = Stage.FindActive<UICanvas>();
             canvas = holder?.GetCanvas().Transform;
             uiCamera = Stage.FindActive<UICamera>()?.Camera;
+            initialised = true;
+            if (canvas == null)
+                EngineLog.Warning("UIManager.Init found no active UICanvas in the scene: panels and tips are made at the scene's root. Give the scene's canvas a UICanvas component.");
+        }
+
+        private void RequireInit()
+        {
+            if (!initialised) throw new InvalidOperationException(NotInitialised);
         }
 
         public static Entity OpenUI(string panelName, params object[] args) => Instance.Open(panelName, args ?? NoArgs);
@@ -56,6 +72,7 @@ namespace NFramework
 
         private Entity Open(string panelName, object[] args)
         {
+            RequireInit();
             if (TryGetLive(panelName, out var go))
             {
                 EngineLog.Error("已存在Panel" + panelName);
@@ -67,7 +84,7 @@ namespace NFramework
                 try
                 {
                     var template = Assets.Load<Template>(panelName)
-                        ?? throw new ArgumentException($"The template to instantiate at '{panelName}' does not exist.", nameof(panelName));
+                        ?? throw new ArgumentException($"The template to instantiate at '{panelName}' does not exist: {Assets.WhereLooked(panelName, typeof(Template))}.", nameof(panelName));
                     go = Stage.Instantiate(template, canvas?.Entity);
                 }
                 catch (Exception e)
@@ -150,7 +167,7 @@ namespace NFramework
             var stack = GetComponent<TipStack>() ?? Entity.AddComponent<TipStack>();
             if (stack.Restart(msg, delayT)) return;
             var template = Assets.Load<Template>(TipTemplatePath)
-                ?? throw new InvalidOperationException($"The tip template '{TipTemplatePath}' does not exist.");
+                ?? throw new InvalidOperationException($"The tip template '{TipTemplatePath}' does not exist: {Assets.WhereLooked(TipTemplatePath, typeof(Template))}.");
             var go = Stage.Instantiate(template, canvas?.Entity);
             go.Name = "SmallTipItem";
             go.SetAsLastSibling();

@@ -43,7 +43,8 @@ public class AppLaunch : Component
 
     private static void Launch()
     {
-        _ = DeploySettings.Current;
+        // The framework runs on defaults without a settings file; the game's own keys have none.
+        _ = DeploySettings.Current.CipherKey;
         UIManager.Instance.Init();
         ConfigInfoMgr.Instance.Init();
         StartupCheck.Run(ConfigInfoMgr.Instance);

@@ -2,17 +2,19 @@ using Engine;
 using NFramework;
 
 /// <summary>
-/// Looks, at start-up, at everything the screens will ask for later: every panel template (with the item
-/// templates and pictures they name), the tip, the font, the music and the click sound, and the picture of
-/// every offering and instrument in the tables. A missing or broken one stops the start with all of them
-/// named, rather than leaving a button that does nothing once the player reaches it. Nothing is loaded.
+/// Looks, at start-up, at everything the screens will ask for later: every panel template, the one shown
+/// when a save fails included (with the item templates and pictures they name), the tip, the font, the
+/// music and the click sound, and the picture of every offering and instrument in the tables. A missing
+/// or broken one stops the start with all of them named, rather than leaving a button that does nothing
+/// once the player reaches it. Pictures are read up to their headers, against the largest texture the
+/// window holds. Nothing is loaded.
 /// </summary>
 internal static class StartupCheck
 {
     private static readonly string[] Panels =
     {
         UIPanel.PrivatePanel, UIPanel.LoginPanel, UIPanel.MainPanel, UIPanel.GongPinPanel, UIPanel.FaQiPanel,
-        UIPanel.BagPanel, UIPanel.QianZhuangPanel, UIPanel.SoundPanel, UIPanel.TipPanel,
+        UIPanel.BagPanel, UIPanel.QianZhuangPanel, UIPanel.SoundPanel, UIPanel.TipPanel, UIPanel.SaveFailPanel,
         ConfirmPanel.Path, GuideOverlay.TemplatePath,
     };
 

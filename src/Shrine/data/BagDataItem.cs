@@ -1,7 +1,10 @@
 /// <summary>Units of one offering held in the bag.</summary>
 public class BagDataItem
 {
-    public string gongpinId;
+    private string id;
+    private int units;
 
-    public int count;
+    public string gongpinId { get => id; set => RecordEdits.Set(ref id, value); }
+
+    public int count { get => units; set => RecordEdits.Set(ref units, value); }
 }

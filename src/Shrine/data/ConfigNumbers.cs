@@ -17,11 +17,14 @@ internal static class ConfigNumbers
 
     public static int ReadDayLimit(this FaQiConfig row) => int.Parse(row.DayLimit, Signed, Inv);
 
-    /// <summary>What is wrong with the row's first faulty number field, naming it; null when none is.</summary>
+    /// <summary>
+    /// What is wrong with the row's first faulty number field the game reads, naming it; null when none
+    /// is. An instrument's PanAdd is kept with its row but read by nothing, so it stops no start.
+    /// </summary>
     public static string Problem(ConfigBase row) => row switch
     {
         GongPinConfig g => Check(nameof(g.Price), g.Price, Kind.Unsigned64) ?? Check(nameof(g.AddGD), g.AddGD, Kind.Signed32),
-        FaQiConfig f => Check(nameof(f.PanAdd), f.PanAdd, Kind.Signed32) ?? Check(nameof(f.DayLimit), f.DayLimit, Kind.Signed32),
+        FaQiConfig f => Check(nameof(f.DayLimit), f.DayLimit, Kind.Signed32),
         _ => null,
     };
 

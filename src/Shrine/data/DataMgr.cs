@@ -45,8 +45,11 @@ public class DataMgr : StageSingleton<DataMgr>
     public double autoSaveSeconds = DeploySettings.Current.AutoSaveSeconds;
 
     private SaveStore store;
-    // What the save file holds as far as this session knows (read at start or last written); null for none.
-    private string savedText;
+    // What the save file holds as far as this session knows: the record read at start or last written, the
+    // count of record edits then, and its form; no record when the file holds none of this session's.
+    private PlayerData savedRecord;
+    private long savedEdits;
+    private bool savedEnciphered;
     private double nextAutoSave;
     private string loadNotice;
     private Host host;
@@ -59,7 +62,9 @@ public class DataMgr : StageSingleton<DataMgr>
         store = new SaveStore(SavePath, () => DateTimeOffset.FromUnixTimeMilliseconds(Now()));
         var load = store.Load();
         loadNotice = SaveNotices.ForLoad(load);
-        savedText = load.ReadFrom == SavePath ? load.Text : null;
+        savedRecord = load.ReadFrom == SavePath ? load.Record : null;
+        savedEdits = RecordEdits.Count;
+        savedEnciphered = load.Enciphered;
         ExitGuard.Attach(this);
         ListenToTheHost();
         nextAutoSave = Clock.RealTimeSinceStartup + autoSaveSeconds;
@@ -146,8 +151,14 @@ public class DataMgr : StageSingleton<DataMgr>
     /// <summary>The text <see cref="SaveConfig"/> writes: compact JSON, or its cipher text.</summary>
     internal string SaveText() => PlayerDataFile.ToText(mPlayerData, isEncrypt);
 
-    /// <summary>Whether the record holds something the save file does not; never before the privacy terms are accepted.</summary>
-    public bool HasUnsavedChanges => mPlayerData != null && !mPlayerData.isShowPrivate && SaveText() != savedText;
+    /// <summary>
+    /// Whether the record may hold something the save file does not: another record, an edit since, or the
+    /// other form; never before the privacy terms are accepted. Answered from the edit count, without
+    /// writing the record out.
+    /// </summary>
+    public bool HasUnsavedChanges =>
+        mPlayerData != null && !mPlayerData.isShowPrivate
+        && (!ReferenceEquals(mPlayerData, savedRecord) || RecordEdits.Count != savedEdits || savedEnciphered != isEncrypt);
 
     /// <summary>
     /// Writes the record to the save file. Nothing is written before there is a record or before the
@@ -158,6 +169,7 @@ public class DataMgr : StageSingleton<DataMgr>
     public bool SaveConfig()
     {
         if (mPlayerData == null || mPlayerData.isShowPrivate) return true;
+        long edits = RecordEdits.Count;
         string text = SaveText();
         try
         {
@@ -169,7 +181,9 @@ public class DataMgr : StageSingleton<DataMgr>
             SaveFailPanel.Show(e);
             return false;
         }
-        savedText = text;
+        savedRecord = mPlayerData;
+        savedEdits = edits;
+        savedEnciphered = isEncrypt;
         EngineLog.Info(SaveNotices.Saved(SavePath, mPlayerData, text));
         return true;
     }
@@ -268,7 +282,12 @@ public class DataMgr : StageSingleton<DataMgr>
         return null;
     }
 
-    private void RaiseChange() => EventDispatcher.TriggerEvent<PlayerData>(EventKey.OnPlayerChange, mPlayerData);
+    // Every change of the record passes here; the bag's entries coming and going are counted as edits too.
+    private void RaiseChange()
+    {
+        RecordEdits.Note();
+        EventDispatcher.TriggerEvent<PlayerData>(EventKey.OnPlayerChange, mPlayerData);
+    }
 
     protected override void OnApplicationQuit() => ExitGuard.FinalSave(this);
 

@@ -1,7 +1,10 @@
 /// <summary>Rubs left of one ritual instrument.</summary>
 public class FaQiDataItem
 {
-    public string faQiId;
+    private string id;
+    private int rubsLeft;
 
-    public int leftPanCount;
+    public string faQiId { get => id; set => RecordEdits.Set(ref id, value); }
+
+    public int leftPanCount { get => rubsLeft; set => RecordEdits.Set(ref rubsLeft, value); }
 }

@@ -6,3 +6,5 @@ using System.Runtime.CompilerServices;
 [assembly: InternalsVisibleTo("SaveChild")]
 [assembly: InternalsVisibleTo("DataBench")]
 [assembly: InternalsVisibleTo("Save.Tests")]
+// The program reads the files named on its command line the way the save is read.
+[assembly: InternalsVisibleTo("ShrineApp")]

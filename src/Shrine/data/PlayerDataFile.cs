@@ -43,51 +43,55 @@ internal static class PlayerDataFile
     public static byte[] Bytes(string text) => utf8.GetBytes(text);
 
     /// <summary>The file's bytes as text; a byte-order mark that an editor put in front is dropped.</summary>
-    public static string Text(byte[] bytes)
-    {
-        string text = utf8.GetString(bytes);
-        return text.StartsWith('\uFEFF') ? text[1..] : text;
-    }
+    public static string Text(byte[] bytes) => utf8.GetString(WithoutMark(bytes));
 
     /// <summary>Cipher text begins with a Base64 character; JSON (and anything else) does not.</summary>
     public static SaveForm FormOf(string text)
     {
         var start = text.AsSpan().TrimStart();
-        return start.Length > 0 && (char.IsAsciiLetterOrDigit(start[0]) || start[0] is '+' or '/') ? SaveForm.Enciphered : SaveForm.Plain;
+        return start.Length > 0 && IsBase64Start(start[0]) ? SaveForm.Enciphered : SaveForm.Plain;
     }
 
-    /// <summary>
-    /// Reads a save file's text, in whichever form it is, into a record; null with the fault when it is not
-    /// a whole record (bad JSON, a cipher text that does not decipher, a list or an entry's id or count
-    /// missing, coins or fortune that are not unsigned decimal text within the signed 64-bit range).
-    /// </summary>
-    public static PlayerData Parse(string text, out string fault)
+    /// <summary>As <see cref="FormOf(string)"/>, on the file's bytes.</summary>
+    public static SaveForm FormOf(ReadOnlySpan<byte> bytes)
     {
-        if (FormOf(text) == SaveForm.Enciphered)
+        var start = WithoutMark(bytes).TrimStart(" \t\r\n\v\f"u8);
+        return start.Length > 0 && IsBase64Start((char)start[0]) ? SaveForm.Enciphered : SaveForm.Plain;
+    }
+
+    private static bool IsBase64Start(char c) => char.IsAsciiLetterOrDigit(c) || c is '+' or '/';
+
+    private static ReadOnlySpan<byte> WithoutMark(ReadOnlySpan<byte> bytes) =>
+        bytes.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
+
+    /// <summary>
+    /// Reads a save file's bytes, in whichever form they are, into a record; null with the fault when it is
+    /// not a whole record (bad JSON, a cipher text that does not decipher, a list or an entry's id or count
+    /// missing, coins or fortune that are not unsigned decimal text within the signed 64-bit range). Plain
+    /// JSON is read from the bytes as they are, in one pass.
+    /// </summary>
+    public static PlayerData Parse(byte[] bytes, out string fault)
+    {
+        if (FormOf(bytes) == SaveForm.Plain) return PlayerRecordReader.Read(WithoutMark(bytes), out fault);
+        string json;
+        try
         {
-            try
-            {
-                text = Tools.DecryptString(text);
-            }
-            catch (Exception e) when (e is FormatException or ArgumentException or System.Security.Cryptography.CryptographicException)
-            {
-                fault = "does not decipher: " + e.Message;
-                return null;
-            }
+            json = Tools.DecryptString(Text(bytes));
         }
-        var data = CommonExtend.ToObj<PlayerData>(text, out string error);
-        if (data == null)
+        catch (Exception e) when (e is FormatException or ArgumentException or System.Security.Cryptography.CryptographicException)
         {
-            fault = error != null ? "is not readable JSON: " + error : "holds no record";
+            fault = "does not decipher: " + e.Message;
             return null;
         }
-        fault = PlayerRecordCheck.FindDamage(text);
-        return fault == null ? data : null;
+        return PlayerRecordReader.Read(utf8.GetBytes(json), out fault);
     }
+
+    /// <summary>As <see cref="Parse(byte[], out string)"/>, on the file's text.</summary>
+    public static PlayerData Parse(string text, out string fault) => Parse(Bytes(text), out fault);
 
     /// <summary>Reads the file at <paramref name="path"/>; null with the fault when it is not a whole record.</summary>
     public static PlayerData Read(string path, out string fault) =>
-        Parse(Text(SaveFileBytes.Read(path, MaxBytes)), out fault);
+        Parse(SaveFileBytes.Read(path, MaxBytes), out fault);
 
     /// <summary>
     /// Makes <paramref name="bytes"/> the content of <paramref name="path"/>: written into a temporary file in

@@ -12,6 +12,7 @@ internal static class RecordNormaliser
     /// </summary>
     public static void Normalise(PlayerData record, ConfigInfoMgr tables)
     {
+        RecordClamps.Apply(record);
         record.bagItems = MergeBag(record.bagItems);
         AddMissingInstruments(record.faQiItems, tables);
     }
@@ -20,8 +21,10 @@ internal static class RecordNormaliser
     // written twice is one entry holding both counts.
     private static List<BagDataItem> MergeBag(List<BagDataItem> bag)
     {
-        var merged = new List<BagDataItem>();
-        var byId = new Dictionary<string, BagDataItem>(StringComparer.Ordinal);
+        if (IsMerged(bag)) return bag;
+        // Sized once: a save may hold a long bag, and growing these would take several times its room.
+        var merged = new List<BagDataItem>(bag.Count);
+        var byId = new Dictionary<string, BagDataItem>(bag.Count, StringComparer.Ordinal);
         foreach (var entry in bag)
         {
             if (entry.count <= 0) continue;
@@ -34,6 +37,15 @@ internal static class RecordNormaliser
             merged.Add(entry);
         }
         return merged;
+    }
+
+    // The usual bag, kept as it is: a long one is not copied at every start.
+    private static bool IsMerged(List<BagDataItem> bag)
+    {
+        var ids = new HashSet<string>(bag.Count, StringComparer.Ordinal);
+        foreach (var entry in bag)
+            if (entry.count <= 0 || entry.gongpinId == null || !ids.Add(entry.gongpinId)) return false;
+        return true;
     }
 
     private static void AddMissingInstruments(List<FaQiDataItem> entries, ConfigInfoMgr tables)

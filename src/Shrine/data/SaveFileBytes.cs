@@ -24,6 +24,16 @@ internal static class SaveFileBytes
 
     private static byte[] ReadAtMost(Stream stream, long maxBytes)
     {
+        // A regular file tells its length: one array of that size, no copies of a growing buffer.
+        long length = stream.CanSeek ? stream.Length : -1;
+        if (length is >= 0 && length <= maxBytes)
+        {
+            var bytes = new byte[length];
+            int read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (read == length && stream.ReadByte() < 0) return bytes;
+            // Changed while being read: read again the general way.
+            stream.Position = 0;
+        }
         var buffer = new MemoryStream();
         var chunk = new byte[64 * 1024];
         int n;

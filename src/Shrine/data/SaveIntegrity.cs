@@ -4,7 +4,10 @@ using System.Text;
 /// <summary>
 /// The integrity list kept beside the save: the SHA-256 digests of the files that may stand as the save or
 /// its backup. A damaged cipher text can still decipher into a record that looks whole (a digit changed, a
-/// block of the bag turned into other text), so an enciphered file is taken only when its digest is listed.
+/// block of the bag turned into other text); the record check catches nearly all of those, and a file the
+/// list does not name is said so in the log. The list never decides alone: an enciphered file
+/// that deciphers into a whole record is read even when its digest is not listed (a save copied back by
+/// hand, or written by an older build beside a newer list), and the list is written anew with it.
 /// The list names the new save, the one it replaces and the backup, and is replaced before the save is:
 /// a process killed between the two steps leaves a save whose digest is still listed. With no list at all
 /// the save was written before lists were kept, and it is read as it is.

@@ -3,9 +3,9 @@ using Engine;
 /// <summary>What the start found in the data folder.</summary>
 /// <param name="Record">The record read, or null for a new player.</param>
 /// <param name="ReadFrom">The file it was read from (the save or its backup), or null.</param>
-/// <param name="Text">The text read, or null.</param>
+/// <param name="Enciphered">Whether the file read holds cipher text.</param>
 /// <param name="SetAside">Where the files that could not be read were moved, in the order found.</param>
-internal sealed record SaveLoad(PlayerData Record, string ReadFrom, string Text, IReadOnlyList<string> SetAside);
+internal sealed record SaveLoad(PlayerData Record, string ReadFrom, bool Enciphered, IReadOnlyList<string> SetAside);
 
 /// <summary>
 /// The save, its backup and their integrity list in one data folder, for one session. The save is read at
@@ -38,7 +38,7 @@ internal sealed class SaveStore
     public SaveLoad Load()
     {
         var setAside = new List<string>();
-        if (!PlayerDataFile.Names(path)) return new SaveLoad(null, null, null, setAside);
+        if (!PlayerDataFile.Names(path)) return new SaveLoad(null, null, false, setAside);
         var digests = SaveIntegrity.Read(list, out string listFault);
         if (listFault != null) EngineLog.Warning($"integrity list {list} {listFault}; saves are read without it");
 
@@ -60,13 +60,13 @@ internal sealed class SaveStore
                 return Loaded(record, backup, bytes, setAside);
             }
         }
-        return new SaveLoad(null, null, null, setAside);
+        return new SaveLoad(null, null, false, setAside);
     }
 
     private static SaveLoad Loaded(PlayerData record, string file, byte[] bytes, List<string> setAside)
     {
         EngineLog.Info(SaveNotices.Read(file, record, bytes));
-        return new SaveLoad(record, file, PlayerDataFile.Text(bytes), setAside);
+        return new SaveLoad(record, file, PlayerDataFile.FormOf(bytes) == SaveForm.Enciphered, setAside);
     }
 
     private PlayerData TryRead(string file, HashSet<string> digests, List<string> setAside, out byte[] bytes)
@@ -76,11 +76,9 @@ internal sealed class SaveStore
         try
         {
             bytes = SaveFileBytes.Read(file, PlayerDataFile.MaxBytes);
-            string text = PlayerDataFile.Text(bytes);
-            if (digests != null && PlayerDataFile.FormOf(text) == SaveForm.Enciphered && !digests.Contains(SaveIntegrity.Digest(bytes)))
-                fault = "fails its integrity check (it is not a save this game wrote)";
-            else
-                record = PlayerDataFile.Parse(text, out fault);
+            record = PlayerDataFile.Parse(bytes, out fault);
+            if (record != null && digests != null && PlayerDataFile.FormOf(bytes) == SaveForm.Enciphered && !digests.Contains(SaveIntegrity.Digest(bytes)))
+                ListAnew(file, SaveIntegrity.Digest(bytes), digests);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -100,6 +98,22 @@ internal sealed class SaveStore
             EngineLog.Warning($"save file {file} {fault}; it could not be set aside: {e.Message}");
         }
         return null;
+    }
+
+    // The record check decides what is whole, the list alone never: a save copied back by hand, or written
+    // by an older build beside a newer list, is still the player's latest progress. It is added to the list.
+    private void ListAnew(string file, string digest, HashSet<string> digests)
+    {
+        string note = $"save file {file} is not in the integrity list {list}, but it deciphers into a whole record: it is read, and the list is written anew";
+        try
+        {
+            PlayerDataFile.Replace(list, SaveIntegrity.Text(digests.Prepend(digest).ToArray()));
+            EngineLog.Warning(note);
+        }
+        catch (SaveWriteException e)
+        {
+            EngineLog.Warning($"{note}, which failed: {e.Message}");
+        }
     }
 
     /// <summary>

@@ -10,6 +10,9 @@ using NFramework;
 /// </summary>
 public class ADManager : StageSingleton<ADManager>
 {
+    /// <summary>Milliseconds a splash ad may take to appear (no splash ad is requested).</summary>
+    public const int SPLASH_TIME_OUT = 3000;
+
     private const string NotLoaded = "请先加载广告";
     private const int BannerSlideMilliseconds = 3000;
 
@@ -40,6 +43,20 @@ public class ADManager : StageSingleton<ADManager>
     [Transient] public NativeAd bannerAd;
 
     [Transient] public AdActivity activity;
+
+    // Kinds of ad the game never requests: they stay null, for code written against the whole wrapper.
+    // A full-screen video is the SDK's video without a reward.
+    [Transient] public RewardVideo mFullScreenVideoAd;
+
+    [Transient] public ExpressAd mSplashAd;
+
+    [Transient] public NativeAd mFeedNativeAd;
+
+    [Transient] public NativeAd mInterstitialNativeAd;
+
+    [Transient] public AdLoader mPlatformAdManager;
+
+    [Transient] public AdLoader mSplashAdManager;
 
     /// <summary>Run when a rewarded video has been watched to the end; screens set it just before showing one.</summary>
     [Transient] public Action mRewardCompleteAction;
