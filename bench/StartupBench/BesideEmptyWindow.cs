@@ -12,7 +12,7 @@ internal static class BesideEmptyWindow
 {
     // Time for the game to reach its main screen and settle (counts finished, first tip gone) before the measured idle.
     private const int SettleSeconds = 8;
-    private const double TicksPerSecond = 100; // USER_HZ of Linux's /proc/PID/stat
+    internal const double TicksPerSecond = 100; // USER_HZ of Linux's /proc/PID/stat
 
     public static int Run(int idleSeconds, int idleRounds, int startRuns)
     {

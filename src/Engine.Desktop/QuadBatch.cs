@@ -9,6 +9,8 @@ namespace Engine.Desktop;
 /// and one clip. A quad may join an earlier run of its texture when nothing drawn since then overlaps
 /// it, so the picture is the same as drawing in order, with far fewer texture changes (each of which
 /// costs the driver a draw call): a list of labelled buttons draws in two runs instead of two per button.
+/// What is gathered may be drawn more than once, each time inside one rectangle of the window only (the
+/// parts that changed), before it is emptied.
 /// </summary>
 internal sealed class QuadBatch
 {
@@ -20,6 +22,11 @@ internal sealed class QuadBatch
 
     /// <summary>Texture id that stands for plain rectangles of colour.</summary>
     private const uint Shapes = 0;
+
+    /// <summary>Texture id that stands for a text in the window library's own font (its quad's head names the text).</summary>
+    private const uint LibraryText = uint.MaxValue;
+
+    private readonly List<(string Content, float X, float Y, float Width, float Size, RColor Tint)> texts = new();
 
     private Quad[] quads = new Quad[256];
     private Run[] runs = new Run[64];
@@ -44,7 +51,8 @@ internal sealed class QuadBatch
     /// Adds a quad: <paramref name="source"/> of <paramref name="texture"/> (or, with no texture, a
     /// rectangle of colour) to <paramref name="dest"/>, turned by <paramref name="rotation"/> degrees
     /// about <paramref name="origin"/> as the drawing functions take them. <paramref name="bounds"/> is
-    /// the screen area it may touch, <paramref name="clip"/> a number from <see cref="Clip"/> or -1.
+    /// the screen area it may touch, <paramref name="clip"/> a number from <see cref="Clip"/> or -1. A
+    /// default texture (id 0) stands for a rectangle of colour.
     /// </summary>
     public void Add(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint, in Rect bounds, int clip)
     {
@@ -78,38 +86,79 @@ internal sealed class QuadBatch
         quadCount++;
     }
 
-    /// <summary>Adds a rectangle of colour.</summary>
-    public void AddShape(Rectangle dest, Vector2 origin, float rotation, RColor tint, in Rect bounds, int clip) =>
-        Add(default, default, dest, origin, rotation, tint, bounds, clip);
+    /// <summary>
+    /// Adds a text in the window library's own font at a point (window pixels), lines broken at
+    /// <paramref name="width"/>; it may cover anything, so nothing drawn after it joins a run before it.
+    /// </summary>
+    public void AddLibraryText(string content, float x, float y, float width, float size, RColor tint)
+    {
+        var everywhere = new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
+        if (quadCount == quads.Length) Array.Resize(ref quads, quadCount * 2);
+        quads[quadCount] = new Quad { Bounds = everywhere, Next = -1 };
+        if (runCount == runs.Length) Array.Resize(ref runs, runCount * 2);
+        runs[runCount++] = new Run { Texture = LibraryText, Clip = -1, Bounds = everywhere, Head = quadCount, Tail = texts.Count };
+        texts.Add((content, x, y, width, size, tint));
+        quadCount++;
+    }
+
+    /// <summary>Whether a text in the library's own font is gathered (its area is not known exactly).</summary>
+    public bool HasLibraryText => texts.Count > 0;
 
     /// <summary>Draws every run in order and empties the batch.</summary>
     public void Flush()
     {
-        int scissor = -1;
+        Draw(null);
+        Clear();
+    }
+
+    /// <summary>
+    /// Draws every run in order, only inside <paramref name="within"/> when given (quads outside it are
+    /// skipped, clips narrowed to it), keeping what is gathered.
+    /// </summary>
+    public void Draw(PixelRect? within)
+    {
+        PixelRect? scissor = null;
         for (int j = 0; j < runCount; j++)
         {
             ref var r = ref runs[j];
-            if (r.Clip != scissor)
+            if (within is { } w0 && !w0.Meets(r.Bounds)) continue;
+            PixelRect? wanted = r.Clip >= 0 ? ClipPixels(clips[r.Clip]) : null;
+            if (within is { } w1) wanted = wanted is { } c ? PixelRect.Intersect(c, w1) : w1;
+            if (wanted is { IsEmpty: true }) continue;
+            if (wanted != scissor)
             {
-                if (scissor >= 0) Raylib.EndScissorMode();
-                scissor = r.Clip;
-                if (scissor >= 0)
-                {
-                    var c = clips[scissor];
-                    Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
-                }
+                if (scissor != null) Raylib.EndScissorMode();
+                scissor = wanted;
+                if (scissor is { } s) Raylib.BeginScissorMode(s.X, s.Y, s.Width, s.Height);
+            }
+            if (r.Texture == LibraryText)
+            {
+                var t = texts[r.Tail];
+                FallbackText.Draw(t.Content, t.X, t.Y, t.Width, t.Size, t.Tint);
+                continue;
             }
             for (int i = r.Head; i >= 0; i = quads[i].Next)
             {
                 ref var q = ref quads[i];
+                if (within is { } w2 && !w2.Meets(q.Bounds)) continue;
                 if (r.Texture == Shapes) Raylib.DrawRectanglePro(q.Dest, q.Origin, q.Rotation, q.Tint);
                 else Raylib.DrawTexturePro(q.TextureValue, q.Source, q.Dest, q.Origin, q.Rotation, q.Tint);
             }
         }
-        if (scissor >= 0) Raylib.EndScissorMode();
+        if (scissor != null) Raylib.EndScissorMode();
         RunsLastFlush = runCount;
-        quadCount = runCount = clipCount = 0;
     }
+
+    /// <summary>Empties the batch.</summary>
+    public void Clear()
+    {
+        quadCount = runCount = clipCount = 0;
+        texts.Clear();
+    }
+
+    /// <summary>The scissor of a clip, rounded as it always was (the picture must not move by a pixel).</summary>
+    private static PixelRect ClipPixels(in Rect c) =>
+        new((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
 
     /// <summary>Whether a quad of the run meets the area; a run too long to check counts as meeting it.</summary>
     private bool Overlaps(in Run r, in Rect area, ref int budget)

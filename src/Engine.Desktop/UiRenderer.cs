@@ -19,6 +19,8 @@ public sealed class UiRenderer : IDisposable
     private Letterbox viewport;
     private Rect lastClip;
     private int lastClipId = -1;
+    private DamageTracker tracker;
+    private Graphic sending; // the graphic whose quads are being gathered
     private bool toldNoFont;
 
     /// <summary>The uploaded pictures, shared with the world's drawing.</summary>
@@ -55,15 +57,40 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draws the canvases into a viewport of the window (window pixels, origin top left).</summary>
     public void Draw(int viewportX, int viewportY, int viewportWidth, int viewportHeight)
     {
+        Gather(viewportX, viewportY, viewportWidth, viewportHeight, null);
+        DrawGathered(null);
+        EndFrame();
+    }
+
+    /// <summary>
+    /// Gathers the quads the canvases send for a viewport of the window, drawing nothing yet; with a
+    /// <paramref name="tracker"/> each is noted under the graphic that sent it.
+    /// </summary>
+    internal void Gather(int viewportX, int viewportY, int viewportWidth, int viewportHeight, DamageTracker tracker)
+    {
         viewport = new Letterbox(viewportX, viewportY, viewportWidth, viewportHeight);
         lastClipId = -1;
         DrawnLastFrame = 0;
+        this.tracker = tracker;
+        tracker?.Begin();
         // Characters of changed texts first, so that a font's atlas rasterises once per frame, not once per text.
         var wants = new CharacterWants(this);
         UiWalk.WalkAll(ref wants);
         var painter = new Painter(this);
         UiWalk.WalkAll(ref painter);
-        batch.Flush();
+    }
+
+    /// <summary>Draws what was gathered, only inside <paramref name="within"/> when given; may be called again.</summary>
+    internal void DrawGathered(PixelRect? within) => batch.Draw(within);
+
+    /// <summary>Whether the gathered frame holds a text in the window library's font, whose area is not known exactly.</summary>
+    internal bool GatheredLibraryText => batch.HasLibraryText;
+
+    /// <summary>Ends the frame gathered: the batch is emptied and textures replaced during it are freed.</summary>
+    internal void EndFrame()
+    {
+        batch.Clear();
+        tracker = null;
         // Fonts rebuilt during the frame kept their old texture for the quads already gathered.
         foreach (var a in atlases.Values) a.ReleaseRetired();
         textures.ReleaseRetired();
@@ -144,12 +171,19 @@ public sealed class UiRenderer : IDisposable
         foreach (var bar in bars)
         {
             if (bar.Width <= 0 || bar.Height <= 0) continue;
-            batch.Add(tex, src, dest, Vector2.Zero, 0, dim, bar, ClipId(bar));
+            Send(tex, src, dest, Vector2.Zero, 0, dim, bar, bar, ClipId(bar));
         }
     }
 
     // How bright the widened background is in the bars.
     private const float BarShade = 0.28f;
+
+    /// <summary>Gathers a quad (no texture: a rectangle of colour), noting it under the graphic that sends it.</summary>
+    private void Send(Texture2D tex, Rectangle src, Rectangle dest, Vector2 origin, float degrees, RColor tint, in Rect bounds, in Rect clip, int clipId)
+    {
+        batch.Add(tex, src, dest, origin, degrees, tint, bounds, clipId);
+        tracker?.Note(sending, new DrawnQuad(tex.Id, src, dest, origin, degrees, tint, clipId >= 0 ? clip : default, bounds));
+    }
 
     private int ClipId(in Rect screenClip)
     {
@@ -265,6 +299,7 @@ public sealed class UiRenderer : IDisposable
             };
 
             var tint = WindowHost.ToRaylib(color);
+            r.sending = g;
             if (g is Image image) DrawImage(image, rect, frame, tint);
             else if (g is Text text) DrawText(text, rect, frame, tint);
             r.DrawnLastFrame++;
@@ -281,7 +316,7 @@ public sealed class UiRenderer : IDisposable
             f.Map(local, out var dest, out var origin);
             // A source of negative width is drawn flipped left to right.
             if (f.Mirrored) src = new Rectangle(src.X, src.Y, -src.Width, src.Height);
-            r.batch.Add(tex, src, dest, origin, f.Degrees, tint, f.AreaOf(local), f.Clip);
+            r.Send(tex, src, dest, origin, f.Degrees, tint, f.AreaOf(local), f.ClipRect, f.Clip);
         }
 
         private void DrawImage(Image image, in Rect rect, in Frame f, RColor tint)
@@ -290,7 +325,7 @@ public sealed class UiRenderer : IDisposable
             if (pic == null)
             {
                 f.Map(rect, out var dest, out var origin);
-                r.batch.AddShape(dest, origin, f.Degrees, tint, f.AreaOf(rect), f.Clip);
+                r.Send(default, default, dest, origin, f.Degrees, tint, f.AreaOf(rect), f.ClipRect, f.Clip);
                 return;
             }
             // Sizes below are in picture pixels; the texture may hold a smaller level of the picture.
@@ -343,11 +378,8 @@ public sealed class UiRenderer : IDisposable
                     r.toldNoFont = true;
                     EngineLog.Warning($"No font to draw texts with: {Assets.WhereLooked(Text.DefaultFontPath, typeof(FontAsset))}. Texts are drawn with the window's built-in font, Latin letters only; put a TrueType font there.");
                 }
-                // What is gathered so far lies below this text.
-                r.batch.Flush();
-                r.lastClipId = -1;
                 f.Map(rect, out var dest, out var origin);
-                FallbackText.Draw(text.Content, dest.X - origin.X, dest.Y - origin.Y, dest.Width, text.FontSize * f.Sy, tint);
+                r.batch.AddLibraryText(text.Content, dest.X - origin.X, dest.Y - origin.Y, dest.Width, text.FontSize * f.Sy, tint);
                 return;
             }
             if (text.BackendState is not TextLayout layout) text.BackendState = layout = new TextLayout();

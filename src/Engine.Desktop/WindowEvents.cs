@@ -131,7 +131,7 @@ internal static unsafe class WindowEvents
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnRefresh(IntPtr window)
     {
-        Redraw.Request();
+        Redraw.RequestShowAgain();
         if (nextRefresh != null) nextRefresh(window);
     }
 }

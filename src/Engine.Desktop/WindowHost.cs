@@ -7,7 +7,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The frame loop in a resizable native window. A frame is drawn only when something that shows changed
-/// (<see cref="Redraw"/>); otherwise it runs its logic and sleeps to its time, 60 frames a second. While
+/// (<see cref="Redraw"/>), and then only the parts of the window that changed (<see cref="DrawOnlyChanges"/>);
+/// otherwise it runs its logic and sleeps to its time, 60 frames a second. While
 /// the window is minimised or hidden nothing is drawn, the logic runs 10 times a second and the music
 /// holds. F11 and Alt+Enter switch fullscreen. Closing the window ends the application (quit callbacks
 /// run). Escape belongs to the game, not to the window.
@@ -21,6 +22,7 @@ public sealed class WindowHost : Host
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly UiRenderer renderer = new();
     private readonly WorldRenderer world;
+    private readonly FrameComposer composer;
     private readonly OpeningAudio audio;
     private Letterbox viewport;
     private bool charactersLoaded;
@@ -54,6 +56,7 @@ public sealed class WindowHost : Host
         this.placement = placement.AtLeastMinimum();
         this.title = title ?? "";
         world = new WorldRenderer(renderer.Textures);
+        composer = new FrameComposer(renderer, world);
         NativeHeap.ReturnLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         audio = new OpeningAudio();
@@ -97,6 +100,40 @@ public sealed class WindowHost : Host
 
     /// <summary>The drawing of the world through the main camera, before the canvases.</summary>
     public WorldRenderer WorldRenderer => world;
+
+    /// <summary>
+    /// Draw only the parts of the window whose picture changed, into a copy of the frame before (the
+    /// picture is the same as drawing it whole); off, every frame is drawn whole, straight to the window.
+    /// </summary>
+    public bool DrawOnlyChanges
+    {
+        get => composer.OnlyChanges;
+        set => composer.OnlyChanges = value;
+    }
+
+    /// <summary>
+    /// Keep the last picture in the window's back buffer, showing only the parts that changed, where the
+    /// window system allows it (X11 with Mesa); off, or elsewhere, it is kept in a texture and copied to
+    /// the window whole each frame. Set before the first frame.
+    /// </summary>
+    public bool KeepBackBuffer
+    {
+        get => composer.KeepBackBuffer;
+        set => composer.KeepBackBuffer = value;
+    }
+
+    /// <summary>
+    /// Also draw every frame whole, apart, and compare the two pictures pixel for pixel, counting the
+    /// frames that differ in <see cref="DrawFigures"/> (several times slower: for tests).
+    /// </summary>
+    public bool CheckDrawing
+    {
+        get => composer.Check;
+        set => composer.Check = value;
+    }
+
+    /// <summary>What the frames drew: whole or in part, pixels, and the checks' results.</summary>
+    public DrawFigures DrawFigures => composer.Figures;
 
     /// <summary>
     /// The window's size and position while windowed and whether it is fullscreen, as they are now (as
@@ -319,30 +356,36 @@ public sealed class WindowHost : Host
             charactersLoaded = true;
             renderer.Preload(ShownCharacters.FromResources(Assets.Root));
         }
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRaylib(BarColor));
-        Raylib.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, ToRaylib(Background));
-        try { world.Draw(viewport.X, viewport.Y, viewport.Width, viewport.Height); }
-        catch (Exception e) { EngineLog.Exception(e); }
-        try { renderer.Draw(viewport.X, viewport.Y, viewport.Width, viewport.Height); }
-        catch (Exception e) { EngineLog.Exception(e); }
-        if (captureThisFrame && screenshotPath != null)
+        bool showing;
+        try { showing = composer.Draw(viewport, ToRaylib(BarColor), ToRaylib(Background), captureThisFrame || Redraw.TakeShowAgain()); }
+        catch (Exception e)
         {
-            // Once per request, written or not: a path that cannot be written must not fail every frame.
-            captureThisFrame = false;
-            var failed = captureFailed;
-            captureFailed = null;
-            try
-            {
-                SaveScreen(screenshotPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (failed != null) failed(e);
-                else EngineLog.Error($"Screenshot '{screenshotPath}' could not be written: {e.Message}");
-            }
+            // The window keeps the picture it shows; the next frame is drawn whole.
+            EngineLog.Exception(e);
+            composer.Forget();
+            showing = false;
         }
-        Raylib.EndDrawing();
+        if (showing)
+        {
+            if (captureThisFrame && screenshotPath != null)
+            {
+                // Once per request, written or not: a path that cannot be written must not fail every frame.
+                captureThisFrame = false;
+                var failed = captureFailed;
+                captureFailed = null;
+                try
+                {
+                    SaveScreen(screenshotPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    if (failed != null) failed(e);
+                    else EngineLog.Error($"Screenshot '{screenshotPath}' could not be written: {e.Message}");
+                }
+            }
+            composer.Show();
+        }
+        composer.EndFrame();
         if (!firstFrameShown)
         {
             // How long a player waits for the first picture; the start-up benchmark watches for this line.
@@ -359,6 +402,7 @@ public sealed class WindowHost : Host
         {
             Track();
             WindowEvents.Detach();
+            composer.Dispose();
             world.Dispose();
             renderer.Dispose();
         }

@@ -163,7 +163,7 @@ public abstract class Host : IDisposable
         bool wasForeground = InForeground;
         IsShown = shown;
         // What was drawn may be gone while the window was away.
-        if (shown) Redraw.Request();
+        if (shown) Redraw.RequestShowAgain();
         Notify(ShownChanged, shown);
         NotifyForeground(wasForeground);
     }

@@ -4,6 +4,14 @@ namespace Engine;
 /// Something a canvas draws: an image or a text. Its <see cref="Color"/> (alpha included) is its own;
 /// widgets that show hover and pressed looks multiply a tint over it without touching it. Alpha 0 draws
 /// nothing but still takes hits while <see cref="RaycastTarget"/> is on.
+/// <para>
+/// How a change reaches the screen: a setter that changes what shows raises <see cref="Redraw"/> (through
+/// <see cref="Changed"/> for the drawing's shape); the window then finds where the picture changed by
+/// itself, comparing the quads each graphic sends with those it sent the frame before, and draws only
+/// there. A widget built of images and texts (a slider's track, fill and knob; a focus frame) needs
+/// nothing more. A new kind of graphic must be drawn entirely through the quads the renderer gathers,
+/// so that every change of it is a change of its quads; it never draws by itself.
+/// </para>
 /// </summary>
 public abstract class Graphic : Component
 {

@@ -1,0 +1,42 @@
+using System.Text.RegularExpressions;
+using TestSupport;
+
+namespace Gallery.Tests;
+
+/// <summary>
+/// Drawing only the parts of the window that changed must give the picture a whole redraw gives: the
+/// gallery plays scripted changes (moving, scrolling under a clip, hiding and showing, pulsing, turning,
+/// counting, a tip changing places in the drawing order, hovering, destroying, a resize) while the window
+/// compares every frame it shows with the same frame drawn whole, pixel for pixel.
+/// </summary>
+public class DrawingCheckTests
+{
+    // The last picture kept in the window's back buffer (X11 with Mesa, as here), or in a texture (elsewhere).
+    [WindowTheory]
+    [InlineData("kept back buffer", "--check-drawing")]
+    [InlineData("kept texture", "--check-drawing", "--keep-in-texture")]
+    public void EveryFrameDrawnInPartsEqualsTheWholeRedrawPixelForPixel(string keptIn, params string[] args)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "gallery-check-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output) = GalleryRun.Launch(dir, args);
+            Assert.Contains($"Frames are drawn in parts into the {keptIn}.", output);
+            Assert.True(code == 0, output);
+            var m = Regex.Match(output, @"(\d+) whole, (\d+) partial, \d+ unchanged; \d+ pixels drawn; (\d+) checked against a whole redraw, (\d+) differing");
+            Assert.True(m.Success, "no figures in the output\n" + output);
+            long whole = long.Parse(m.Groups[1].Value), partial = long.Parse(m.Groups[2].Value);
+            long checkedFrames = long.Parse(m.Groups[3].Value), differing = long.Parse(m.Groups[4].Value);
+
+            Assert.True(differing == 0, output);
+            Assert.Equal(whole + partial, checkedFrames);
+            // The comparison is worth something only if most frames were drawn in parts (as the window
+            // opens and after the resize it swaps whole frames for half a second).
+            Assert.True(checkedFrames >= 190 && partial >= checkedFrames * 3 / 5, output);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
