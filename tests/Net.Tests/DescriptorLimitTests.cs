@@ -70,6 +70,10 @@ public sealed class DescriptorLimitTests : ListenerFixture
                     refusedByClient++;
                 }
             }
+            // On a busy machine the listener reaches the queued connections late: wait for it to hit the
+            // limit (or for long enough that it plainly will not) before the limit is put back.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!log.Any("near its limit of open files") && waited.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(50);
             Thread.Sleep(500);
             // The process kept a reserve: the test's own clients never ran out, and the listener served only some.
             Assert.Equal(0, refusedByClient);
