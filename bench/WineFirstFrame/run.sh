@@ -9,8 +9,8 @@ cd "$(dirname "$0")/../.."
 runs=${1:-7}
 for tool in wine xvfb-run; do command -v "$tool" >/dev/null || { echo "$tool is not installed" >&2; exit 2; }; done
 work=$(mktemp -d)
-# As the Windows build's test runs it: without the runtime's double mapping of code memory, which Wine 8 breaks.
-export WINEPREFIX=$work/prefix WINEDEBUG=-all WINEDLLOVERRIDES=winemenubuilder.exe=d PULSE_SERVER=none DOTNET_EnableWriteXorExecute=0
+# As the Windows build's test runs it, with the runtime's defaults.
+export WINEPREFIX=$work/prefix WINEDEBUG=-all WINEDLLOVERRIDES=winemenubuilder.exe=d PULSE_SERVER=none
 unset SHRINE_DATA_DIR
 cleanup() { wineserver -k >/dev/null 2>&1 || true; rm -rf "$work"; }
 trap cleanup EXIT
@@ -18,7 +18,7 @@ trap cleanup EXIT
 bash tools/package-windows.sh >/dev/null
 game=artifacts/windows/ShrineOfWealth/ShrineApp.exe
 dotnet publish bench/EmptyWindow -c Release -r win-x64 --self-contained -p:PublishAot=false -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
-  -p:PublishTrimmed=true -p:DebugType=none -o "$work/empty" --nologo -v quiet
+  -p:PublishTrimmed=true -p:EventSourceSupport=false -p:DebugType=none -o "$work/empty" --nologo -v quiet
 empty=$work/empty/EmptyWindow.exe
 
 # One display and one Wine server for every run, kept up between runs so that neither side pays their start.

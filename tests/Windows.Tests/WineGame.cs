@@ -86,9 +86,6 @@ internal static class WineGame
         ["PULSE_SERVER"] = "none",
         ["WINEDLLOVERRIDES"] = "winemenubuilder.exe=d",
         ["DISPLAY"] = build.Display.Name,
-        // Wine 8 breaks the runtime's double mapping of code memory: a collected dynamic method (the JSON
-        // library makes them) brings the process down. Windows itself does not need this.
-        ["DOTNET_EnableWriteXorExecute"] = "0",
         ["SHRINE_DATA_DIR"] = null,
     };
 }
