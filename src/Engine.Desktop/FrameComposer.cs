@@ -20,6 +20,7 @@ internal sealed class FrameComposer : IDisposable
     private readonly WorldRenderer world;
     private readonly DamageTracker tracker = new();
     private readonly DamageRegion damage = new();
+    private readonly KeptUnderlay underlay = new();
     private FrameCache cache, reference;
     private KeptBackBuffer kept;
     private bool keptChosen;
@@ -28,6 +29,7 @@ internal sealed class FrameComposer : IDisposable
     private (int W, int H) lastSize, lastBuffer;
     private bool worldLast, libraryTextLast, tracking, showWhole;
     private int fontBuildsLast = -1;
+    private int unloadsLast = -1;
     private int swapFrames;
     private bool swapping, swappedLast;
 
@@ -45,6 +47,9 @@ internal sealed class FrameComposer : IDisposable
 
     /// <summary>Keep the last picture in the window's back buffer where the window system allows it.</summary>
     public bool KeepBackBuffer { get; set; } = true;
+
+    /// <summary>Copy back the layers under a clipped part (a list's rows) when they are the same as last drawn there.</summary>
+    public bool KeepUnderlay { get; set; } = true;
 
     /// <summary>Also draw every frame whole, apart, and compare the pictures (slow: for tests).</summary>
     public bool Check { get; set; }
@@ -162,19 +167,33 @@ internal sealed class FrameComposer : IDisposable
     private void DrawDamage(Letterbox viewport, RColor bar, RColor background)
     {
         if (damage.IsEmpty) return;
+        // A texture unloaded may come back under the same name with other pixels.
+        int unloads = ui.TexturesUnloaded;
+        if (damage.IsWhole || unloads != unloadsLast) underlay.Forget();
+        unloadsLast = unloads;
         if (damage.IsWhole) DrawWhole(viewport, bar, background);
         else
         {
-            foreach (var r in damage.Rects)
+            void Fill(PixelRect r)
             {
                 Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
                 Raylib.ClearBackground(bar);
                 Raylib.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, background);
                 Raylib.EndScissorMode();
-                ui.DrawGathered(r);
+            }
+            foreach (var r in damage.Rects)
+            {
+                // The layers under a list are kept where the picture is kept in the back buffer.
+                if (kept != null && KeepUnderlay) underlay.Draw(ui.Gathered, r, kept.Size.Height, Fill);
+                else
+                {
+                    Fill(r);
+                    ui.DrawGathered(r);
+                }
             }
         }
         Count(damage.IsWhole, damage.Area);
+        Figures.UnderlaysReused = underlay.Reused;
     }
 
     private void DrawWhole(Letterbox viewport, RColor bar, RColor background)
@@ -249,5 +268,6 @@ internal sealed class FrameComposer : IDisposable
     {
         cache?.Dispose();
         reference?.Dispose();
+        underlay.Dispose();
     }
 }
