@@ -48,9 +48,6 @@ internal sealed class FrameComposer : IDisposable
     /// <summary>Keep the last picture in the window's back buffer where the window system allows it.</summary>
     public bool KeepBackBuffer { get; set; } = true;
 
-    /// <summary>Copy back the layers under a clipped part (a list's rows) when they are the same as last drawn there.</summary>
-    public bool KeepUnderlay { get; set; } = true;
-
     /// <summary>Also draw every frame whole, apart, and compare the pictures (slow: for tests).</summary>
     public bool Check { get; set; }
 
@@ -184,7 +181,7 @@ internal sealed class FrameComposer : IDisposable
             foreach (var r in damage.Rects)
             {
                 // The layers under a list are kept where the picture is kept in the back buffer.
-                if (kept != null && KeepUnderlay) underlay.Draw(ui.Gathered, r, kept.Size.Height, Fill);
+                if (kept != null) underlay.Draw(ui.Gathered, r, kept.Size.Height, Fill);
                 else
                 {
                     Fill(r);
