@@ -31,7 +31,7 @@ internal static class WhileMoving
         ("first-run guidance, nothing pressed", new[] { "wait 60" }, 2, false),
     };
 
-    public static int Run(int seconds, int rounds)
+    public static int Run(int seconds, int rounds, string only)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -41,6 +41,7 @@ internal static class WhileMoving
         string game = GameProgram.Path(), empty = GameProgram.EmptyWindowPath();
         foreach (var (name, steps, repeat, guideDone) in Scenes)
         {
+            if (only != null && !name.Contains(only, StringComparison.Ordinal)) continue;
             var gameRuns = new List<Cpu>();
             var emptyRuns = new List<Cpu>();
             for (int r = 0; r < rounds; r++)

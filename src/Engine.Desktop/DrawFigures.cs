@@ -12,6 +12,9 @@ public sealed class DrawFigures
     /// <summary>Frames asked for whose picture came out the same as the one shown: nothing was drawn.</summary>
     public long UnchangedFrames { get; internal set; }
 
+    /// <summary>Rectangles whose layers under a list were copied back instead of drawn.</summary>
+    public long UnderlaysReused { get; internal set; }
+
     /// <summary>Window pixels drawn again, all frames together (the copy to the window not counted).</summary>
     public long PixelsDrawn { get; internal set; }
 
@@ -28,6 +31,6 @@ public sealed class DrawFigures
     public string FirstDifference { get; internal set; }
 
     public override string ToString() =>
-        $"{WholeFrames} whole, {PartialFrames} partial, {UnchangedFrames} unchanged; {PixelsDrawn} pixels drawn" +
+        $"{WholeFrames} whole, {PartialFrames} partial, {UnchangedFrames} unchanged; {PixelsDrawn} pixels drawn, {UnderlaysReused} underlays reused" +
         (CheckedFrames > 0 ? $"; {CheckedFrames} checked against a whole redraw, {DifferingFrames} differing" + (FirstDifference != null ? $" (first: {FirstDifference})" : "") : "");
 }

@@ -20,6 +20,7 @@ internal sealed class FrameComposer : IDisposable
     private readonly WorldRenderer world;
     private readonly DamageTracker tracker = new();
     private readonly DamageRegion damage = new();
+    private readonly KeptUnderlay underlay = new();
     private FrameCache cache, reference;
     private KeptBackBuffer kept;
     private bool keptChosen;
@@ -28,6 +29,7 @@ internal sealed class FrameComposer : IDisposable
     private (int W, int H) lastSize, lastBuffer;
     private bool worldLast, libraryTextLast, tracking, showWhole;
     private int fontBuildsLast = -1;
+    private int unloadsLast = -1;
     private int swapFrames;
     private bool swapping, swappedLast;
 
@@ -162,19 +164,33 @@ internal sealed class FrameComposer : IDisposable
     private void DrawDamage(Letterbox viewport, RColor bar, RColor background)
     {
         if (damage.IsEmpty) return;
+        // A texture unloaded may come back under the same name with other pixels.
+        int unloads = ui.TexturesUnloaded;
+        if (damage.IsWhole || unloads != unloadsLast) underlay.Forget();
+        unloadsLast = unloads;
         if (damage.IsWhole) DrawWhole(viewport, bar, background);
         else
         {
-            foreach (var r in damage.Rects)
+            void Fill(PixelRect r)
             {
                 Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
                 Raylib.ClearBackground(bar);
                 Raylib.DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, background);
                 Raylib.EndScissorMode();
-                ui.DrawGathered(r);
+            }
+            foreach (var r in damage.Rects)
+            {
+                // The layers under a list are kept where the picture is kept in the back buffer.
+                if (kept != null) underlay.Draw(ui.Gathered, r, kept.Size.Height, Fill);
+                else
+                {
+                    Fill(r);
+                    ui.DrawGathered(r);
+                }
             }
         }
         Count(damage.IsWhole, damage.Area);
+        Figures.UnderlaysReused = underlay.Reused;
     }
 
     private void DrawWhole(Letterbox viewport, RColor bar, RColor background)
@@ -249,5 +265,6 @@ internal sealed class FrameComposer : IDisposable
     {
         cache?.Dispose();
         reference?.Dispose();
+        underlay.Dispose();
     }
 }

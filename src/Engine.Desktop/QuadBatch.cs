@@ -115,10 +115,13 @@ internal sealed class QuadBatch
     /// Draws every run in order, only inside <paramref name="within"/> when given (quads outside it are
     /// skipped, clips narrowed to it), keeping what is gathered.
     /// </summary>
-    public void Draw(PixelRect? within)
+    public void Draw(PixelRect? within) => Draw(within, 0, int.MaxValue);
+
+    /// <summary>As <see cref="Draw(PixelRect?)"/>, the runs from <paramref name="from"/> up to (not with) <paramref name="to"/> only.</summary>
+    public void Draw(PixelRect? within, int from, int to)
     {
         PixelRect? scissor = null;
-        for (int j = 0; j < runCount; j++)
+        for (int j = from, end = Math.Min(to, runCount); j < end; j++)
         {
             ref var r = ref runs[j];
             if (within is { } w0 && !w0.Meets(r.Bounds)) continue;
@@ -149,6 +152,36 @@ internal sealed class QuadBatch
         RunsLastFlush = runCount;
     }
 
+    /// <summary>The first run that meets <paramref name="within"/> under a clip (-1 for none): all before it lies under it.</summary>
+    public int FirstClippedRun(in PixelRect within)
+    {
+        for (int j = 0; j < runCount; j++)
+        {
+            ref var r = ref runs[j];
+            if (r.Texture == LibraryText) return -1;
+            if (r.Clip >= 0 && within.Meets(r.Bounds)) return j;
+        }
+        return -1;
+    }
+
+    /// <summary>Adds to <paramref name="into"/> every quad of the runs before <paramref name="to"/> that meets <paramref name="within"/>, as drawn.</summary>
+    public void NoteUnder(in PixelRect within, int to, List<Underneath> into)
+    {
+        for (int j = 0; j < Math.Min(to, runCount); j++)
+        {
+            ref var r = ref runs[j];
+            if (!within.Meets(r.Bounds)) continue;
+            var clip = r.Clip >= 0 ? clips[r.Clip] : default;
+            for (int i = r.Head; i >= 0; i = quads[i].Next)
+            {
+                var q = quads[i];
+                if (!within.Meets(q.Bounds)) continue;
+                q.Next = j;
+                into.Add(new Underneath(q, clip, r.Clip >= 0 ? 1 : 0));
+            }
+        }
+    }
+
     /// <summary>Empties the batch.</summary>
     public void Clear()
     {
@@ -177,7 +210,10 @@ internal sealed class QuadBatch
         return new Rect(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
     }
 
-    private struct Quad
+    /// <summary>A quad under a clipped part, with all that decides its pixels (compared byte for byte).</summary>
+    internal readonly record struct Underneath(Quad Quad, Rect Clip, int Clipped);
+
+    internal struct Quad
     {
         public Texture2D TextureValue;
         public Rectangle Source;

@@ -71,6 +71,9 @@ internal sealed class TextureCache : IDisposable
         return tex;
     }
 
+    /// <summary>Textures unloaded so far.</summary>
+    public int Unloaded { get; private set; }
+
     /// <summary>
     /// After a frame is drawn: unloads textures replaced by larger ones during it and, after an unload of
     /// assets, those of the pictures it freed; notes the frame's scale for the pictures read from now on.
@@ -86,6 +89,7 @@ internal sealed class TextureCache : IDisposable
                 if (gone.Texture.Id != 0) retired.Add(gone.Texture);
         }
         foreach (var t in retired) Raylib.UnloadTexture(t);
+        Unloaded += retired.Count;
         retired.Clear();
     }
 

@@ -83,6 +83,12 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draws what was gathered, only inside <paramref name="within"/> when given; may be called again.</summary>
     internal void DrawGathered(PixelRect? within) => batch.Draw(within);
 
+    /// <summary>What was gathered, to be drawn in parts.</summary>
+    internal QuadBatch Gathered => batch;
+
+    /// <summary>Textures unloaded so far (a new one may then be given the same name).</summary>
+    internal int TexturesUnloaded => textures.Unloaded;
+
     /// <summary>Whether the gathered frame holds a text in the window library's font, whose area is not known exactly.</summary>
     internal bool GatheredLibraryText => batch.HasLibraryText;
 

@@ -1,0 +1,102 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// What lies under a clipped part of the window (a scrolled list's rows), kept as drawn. A scroll step
+/// redraws the list's whole view with every layer under it (backdrop, shade, panel), most of them
+/// filtered pictures; when those layers are the same as the last time this rectangle was drawn, they are
+/// copied back from here in one pass instead. The copy is taken from the window's back buffer right after
+/// the layers were drawn there and laid back pixel for pixel, so the picture stays the same as a whole
+/// redraw's.
+/// </summary>
+internal sealed class KeptUnderlay : IDisposable
+{
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBuffer = 0x4000;
+
+    private readonly List<QuadBatch.Underneath> held = new();
+    private List<QuadBatch.Underneath> wanted = new();
+    private RenderTexture2D target;
+    private PixelRect rect;
+    private int layers;
+
+    /// <summary>Frames whose layers under a clip were copied back rather than drawn.</summary>
+    public int Reused { get; private set; }
+
+    /// <summary>
+    /// Draws the gathered quads inside <paramref name="r"/> of the back buffer (of height
+    /// <paramref name="bufferHeight"/>), its fill already done by <paramref name="fill"/> unless the
+    /// layers are copied back.
+    /// </summary>
+    public void Draw(QuadBatch batch, in PixelRect r, int bufferHeight, Action<PixelRect> fill)
+    {
+        int under = batch.FirstClippedRun(r);
+        if (under <= 0)
+        {
+            fill(r);
+            batch.Draw(r);
+            return;
+        }
+        wanted.Clear();
+        batch.NoteUnder(r, under, wanted);
+        if (r == rect && target.Id != 0 && layers == under && Same(wanted, held))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            Blit(0, 0, r.Width, r.Height, r.X, bufferHeight - r.YMax, r.XMax, bufferHeight - r.Y);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Reused++;
+        }
+        else
+        {
+            fill(r);
+            batch.Draw(r, 0, under);
+            Keep(r, bufferHeight);
+            layers = under;
+            held.Clear();
+            held.AddRange(wanted);
+        }
+        batch.Draw(r, under, int.MaxValue);
+    }
+
+    /// <summary>Forgets what is kept (a texture's pixels may have changed under the same name).</summary>
+    public void Forget()
+    {
+        held.Clear();
+        rect = default;
+    }
+
+    private void Keep(in PixelRect r, int bufferHeight)
+    {
+        if (target.Id == 0 || target.Texture.Width != r.Width || target.Texture.Height != r.Height)
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(r.Width, r.Height);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+        Blit(r.X, bufferHeight - r.YMax, r.XMax, bufferHeight - r.Y, 0, 0, r.Width, r.Height);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        rect = r;
+    }
+
+    private static bool Same(List<QuadBatch.Underneath> a, List<QuadBatch.Underneath> b) =>
+        MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(a)).SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(b)));
+
+    // Both sides in the window's orientation and of one size: a straight copy of the pixels. A blit obeys
+    // the scissor, which is off between rectangles.
+    private static void Blit(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1) =>
+        BlitFramebuffer(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, ColourBuffer);
+
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    public void Dispose()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
+    }
+}
