@@ -15,6 +15,7 @@ internal static class WineGame
     {
         if (Wine == null) return "wine is not installed (Debian packages wine and wine64; .ci/run installs them): the Windows build cannot be run here";
         if (VirtualDisplay.Server == null) return "Xvfb is not installed (Debian package xvfb): the Windows build cannot be shown here";
+        if (!File.Exists("/usr/bin/zip")) return "zip is not installed (.ci/run installs it): the Windows build cannot be packed here";
         if (!File.Exists("/usr/bin/xdotool")) return "xdotool is not installed (.ci/run installs it): the Windows build's window cannot be found or clicked here";
         try
         {
