@@ -35,20 +35,14 @@ public class PublishedGameTests(PublishedGame published)
 
             Assert.True(code == 0, output);
             var saved = JObject.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")));
-            var prices = JArray.Parse(File.ReadAllText(Path.Combine(game, "content/Resources/Configs/GongPin.json")))
-                .Select(r => long.Parse((string)r["Price"])).ToList();
-            long coins = long.Parse((string)saved["tongban"]);
-            Assert.True(prices.Contains(88 + 10000 - coins), $"88 coins, +10000 for the video, less one offering: {coins} is not that\n{output}");
-            Assert.True(long.Parse((string)saved["caifuzhi"]) > 100, "the worship raised the fortune\n" + output);
-            Assert.Empty((JArray)saved["bagItems"]);
-            Assert.False((bool)saved["isShowPrivate"]);
+            FirstRoadSave.Check(saved, game, output);
             Assert.False((bool)saved["isOpenEffectMusic"]);
 
             // Started again, the game reads its save: the terms are not asked again and the login leads on.
             string again = Script(dir, "again.txt", "wait 0.3", "click Btn_Login", "wait 0.5", "quit");
             (code, output) = WindowRun.RunProgram(program, "--data-dir", data, "--script", again);
             Assert.True(code == 0, output);
-            Assert.Equal(coins, long.Parse((string)JObject.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")))["tongban"]));
+            Assert.Equal((string)saved["tongban"], (string)JObject.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")))["tongban"]);
         }
         finally
         {

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
+using System.Runtime;
 using System.Text;
 using Engine;
 using NFramework;
@@ -36,6 +37,17 @@ public abstract class ListenerFixture : IDisposable
         client.Dispose();
         log.Dispose();
         host.Dispose();
+    }
+
+    // What is still referenced: the large-object heap is compacted too, or the free space a burst of large
+    // bodies leaves there would count as memory kept.
+    protected static long SettledHeap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(false);
     }
 
     protected static int FreePort()

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime;
 using System.Text;
 using Engine;
 using NFramework;
@@ -52,17 +51,6 @@ public sealed class ListenerFuzzTests : ListenerFixture
     private List<(string Message, LogKind Kind)> TakeProblems() => log.Take().Where(e => e.Kind != LogKind.Log).ToList();
 
     private static string Summary(Dictionary<int, int> statuses) => string.Join(", ", statuses.OrderBy(s => s.Key).Select(s => $"{s.Key}: {s.Value}"));
-
-    // What is still referenced: the large-object heap is compacted too, or the free space a burst of large
-    // bodies leaves there would count as memory kept.
-    private static long SettledHeap()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        return GC.GetTotalMemory(false);
-    }
 
     /// <summary>Sends the requests from many clients while the main thread runs frames; tallies the statuses (-1: no answer in time).</summary>
     private void Run(int count, int seed, Dictionary<int, int> statuses)

@@ -1,6 +1,7 @@
 using System.Reflection.PortableExecutable;
 using Newtonsoft.Json.Linq;
 using StbImageSharp;
+using TestSupport;
 
 namespace Windows.Tests;
 
@@ -43,13 +44,7 @@ public class WindowsBuildTests : IClassFixture<WindowsBuild>
 
         Assert.True(code == 0, output);
         var saved = Saved();
-        var prices = JArray.Parse(File.ReadAllText(Path.Combine(build.Folder, "content/Resources/Configs/GongPin.json")))
-            .Select(r => long.Parse((string)r["Price"])).ToList();
-        long coins = long.Parse((string)saved["tongban"]);
-        Assert.True(prices.Contains(88 + 10000 - coins), $"88 coins, +10000 for the video, less one offering: {coins} is not that\n{output}");
-        Assert.True(long.Parse((string)saved["caifuzhi"]) > 100, "the worship raised the fortune\n" + output);
-        Assert.Empty((JArray)saved["bagItems"]);
-        Assert.False((bool)saved["isShowPrivate"]);
+        FirstRoadSave.Check(saved, build.Folder, output);
         Assert.True(File.Exists(Path.Combine(build.DataFolder, "window.json")), "the window's state is kept in the data folder");
 
         // The console shows the game's Chinese messages, not "?" in their place.
