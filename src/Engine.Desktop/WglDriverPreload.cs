@@ -17,15 +17,15 @@ internal static class WglDriverPreload
     private static readonly string[] Libraries =
         ["user32.dll", "gdi32.dll", "opengl32.dll", "dwmapi.dll", "shcore.dll", "winmm.dll"];
 
-    /// <summary>Loads the libraries and the driver now; the number of the screen's pixel formats (0 when none could be read).</summary>
-    public static int Load()
+    /// <summary>Loads the libraries and the driver now.</summary>
+    public static void Load()
     {
         foreach (string library in Libraries) NativeLibrary.TryLoad(library, out _);
         IntPtr screen = GetDC(IntPtr.Zero);
-        if (screen == IntPtr.Zero) return 0;
+        if (screen == IntPtr.Zero) return;
         try
         {
-            return DescribePixelFormat(screen, 1, 0, IntPtr.Zero);
+            DescribePixelFormat(screen, 1, 0, IntPtr.Zero);
         }
         finally
         {
