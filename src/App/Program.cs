@@ -14,6 +14,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         WindowsConsole.UseUtf8();
+        // The first scene's components are found among the program's types: looked up meanwhile.
+        Task.Run(ComponentRegistry.Prepare);
         Options options;
         try
         {

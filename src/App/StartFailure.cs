@@ -38,6 +38,7 @@ internal static class StartFailure
         try
         {
             if (!Directory.Exists(Assets.Root)) throw new DirectoryNotFoundException($"the content folder '{Assets.Root}' is missing; reinstall the game");
+            AppLaunch.LookAhead();
             string sceneProblem = ResourceCheck.SceneProblem(firstScene);
             if (sceneProblem != null) throw new InvalidDataException("the first scene cannot be loaded: " + sceneProblem);
             host.LoadFirstScene(firstScene);

@@ -7,7 +7,8 @@ namespace Engine.Desktop;
 /// window finds it in memory. The driver (one file for all of Mesa's drivers, with the shader compiler it
 /// links) is the largest part of the window's start that needs no window: about 20 ms of loading. The
 /// loader takes one library at a time, so a window opened meanwhile waits for the load instead of
-/// repeating it. Where another vendor's OpenGL is chosen, nothing of Mesa is loaded.
+/// repeating it. Where another vendor's OpenGL is chosen, nothing of Mesa is loaded. On Windows the system's
+/// OpenGL driver is loaded the same way (<see cref="WglDriverPreload"/>).
 /// </summary>
 internal static class GraphicsDriverPreload
 {
@@ -19,6 +20,11 @@ internal static class GraphicsDriverPreload
 
     public static void Start()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            Task.Run(WglDriverPreload.Load);
+            return;
+        }
         if (!OperatingSystem.IsLinux()) return;
         string vendor = Environment.GetEnvironmentVariable("__GLX_VENDOR_LIBRARY_NAME");
         if ((vendor != null && vendor != "mesa") || File.Exists(OtherVendorDriver)) return;

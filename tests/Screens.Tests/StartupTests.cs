@@ -128,6 +128,25 @@ public class StartupTests
     }
 
     [Fact]
+    public void FaultsTheLookAheadMetStillStopTheStartEachNamed()
+    {
+        using var game = new Shrine();
+        // A font that is there but broken is an answer the look-ahead keeps; missing panels are looked for again.
+        game.UseOwnResources(("Configs/Configs.json", "[]"), ("Fonts/WenQuanYiMicroHei.ttf", "not a font"));
+        // The game runs on this thread, so the look-ahead is waited for here rather than awaited.
+#pragma warning disable xUnit1031
+        Assert.True(AppLaunch.LookAhead().Wait(TimeSpan.FromSeconds(30)));
+#pragma warning restore xUnit1031
+        game.Launch();
+
+        var error = Assert.IsType<StartupCheckException>(AppLaunch.StartupError);
+        Assert.Contains(error.Problems, p => p.Contains("WenQuanYiMicroHei.ttf"));
+        Assert.Contains(error.Problems, p => p.Contains($"'{UIPanel.LoginPanel}'"));
+        Assert.Contains(error.Problems, p => p.Contains($"'{UIPanel.SaveFailPanel}'"));
+        Assert.Null(game.Panel(UIPanel.PrivatePanel));
+    }
+
+    [Fact]
     public void APictureLargerThanTheOpenedWindowHoldsStopsTheStartBeforeItsFirstFrameWithNothingUnderTheError()
     {
         using var game = new Shrine();

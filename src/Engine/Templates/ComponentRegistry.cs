@@ -26,6 +26,21 @@ public static class ComponentRegistry
         }
     }
 
+    /// <summary>
+    /// Looks through the program's assemblies for component types now, as the first <see cref="Find"/>
+    /// would, so that a program can have it done on a worker while it starts; a later
+    /// <see cref="Find"/> waits for it rather than doing it again.
+    /// </summary>
+    public static void Prepare()
+    {
+        lock (gate)
+        {
+            if (scannedAssemblies >= 0) return;
+            LoadProgramReferences();
+            Scan(AppDomain.CurrentDomain.GetAssemblies());
+        }
+    }
+
     /// <summary>Whether a short name stands for several types (the message can then ask for the full name).</summary>
     public static bool IsAmbiguous(string name)
     {

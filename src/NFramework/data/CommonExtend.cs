@@ -18,6 +18,16 @@ public static class CommonExtend
         Culture = CultureInfo.InvariantCulture,
     });
 
+    /// <summary>
+    /// Makes the reader ready for values of <paramref name="type"/> (for a list, its items too): how to make
+    /// and fill one is worked out now, once, instead of at the first read. For a worker while a program starts.
+    /// </summary>
+    public static void PrepareToRead(Type type)
+    {
+        var contract = serializer.ContractResolver.ResolveContract(type);
+        if (contract is Newtonsoft.Json.Serialization.JsonArrayContract { CollectionItemType: { } item }) serializer.ContractResolver.ResolveContract(item);
+    }
+
     /// <summary>The value as compact JSON: public members in declaration order, null as <c>null</c>.</summary>
     public static string ToJson<T>(this T value)
     {

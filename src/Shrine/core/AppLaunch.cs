@@ -47,6 +47,12 @@ public class AppLaunch : Component
     }
 
     /// <summary>
+    /// Starts looking, on workers, at the content the start-up check will look at, so that it finds most
+    /// of it looked at; call once the log is recorded, before the first scene loads. It reports nothing.
+    /// </summary>
+    public static Task LookAhead() => Task.WhenAll(Task.Run(ConfigInfoMgr.PrepareReader), StartupCheck.LookAhead());
+
+    /// <summary>
     /// Reports a start that failed, also one that failed before this component could run (a missing scene
     /// or content folder): the real cause, never a wrapper, goes to the log and on screen.
     /// </summary>

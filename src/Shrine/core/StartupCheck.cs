@@ -23,13 +23,27 @@ internal static class StartupCheck
     /// <summary>Throws <see cref="StartupCheckException"/> listing every fault; the tables must have been read.</summary>
     public static void Run(ConfigInfoMgr tables)
     {
-        var wanted = new List<(string Path, Type Type)> { (Text.DefaultFontPath, typeof(FontAsset)) };
-        wanted.AddRange(Panels.Append(TipTemplate).Select(p => (p, typeof(Template))));
-        wanted.Add((StrDefine.SoundBgPath, typeof(AudioClip)));
-        wanted.Add((StrDefine.ClickBtnSoundPath, typeof(AudioClip)));
+        var wanted = NamedByCode();
         wanted.AddRange(tables.GongPins.Values.Select(r => (StrDefine.GongPinImgPath + r.ResName, typeof(Picture))));
         wanted.AddRange(tables.FaQis.Values.Select(r => (StrDefine.FaQiImgPath + r.ResName, typeof(Picture))));
         var problems = wanted.Distinct().Select(w => ResourceCheck.Problem(w.Path, w.Type)).Where(p => p != null).ToList();
         if (problems.Count > 0) throw new StartupCheckException(problems);
+    }
+
+    /// <summary>
+    /// Looks, on workers, at what <see cref="Run"/> will look at without the tables, so that Run finds it
+    /// looked at (the answers are kept by <see cref="ResourceCheck"/>). Nothing is reported from here: Run
+    /// asks again about each and reports every fault, and looks again at anything that failed here.
+    /// </summary>
+    public static Task LookAhead() => Task.Run(() => Parallel.ForEach(NamedByCode(), w => ResourceCheck.Problem(w.Path, w.Type)));
+
+    // What the code names, whatever the tables hold.
+    private static List<(string Path, Type Type)> NamedByCode()
+    {
+        var wanted = new List<(string Path, Type Type)> { (Text.DefaultFontPath, typeof(FontAsset)) };
+        wanted.AddRange(Panels.Append(TipTemplate).Select(p => (p, typeof(Template))));
+        wanted.Add((StrDefine.SoundBgPath, typeof(AudioClip)));
+        wanted.Add((StrDefine.ClickBtnSoundPath, typeof(AudioClip)));
+        return wanted;
     }
 }

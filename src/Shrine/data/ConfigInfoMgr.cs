@@ -31,6 +31,12 @@ public class ConfigInfoMgr : StageSingleton<ConfigInfoMgr>
         [nameof(FaQis)] = typeof(FaQiConfig),
     };
 
+    /// <summary>Makes the JSON reader ready for every kind of table row (for a worker while the game starts), so that <see cref="Init"/> need not.</summary>
+    public static void PrepareReader()
+    {
+        foreach (var kind in rowKinds.Values) CommonExtend.PrepareToRead(typeof(List<>).MakeGenericType(kind.Row));
+    }
+
     /// <summary>Reads the master table and every table it names.</summary>
     /// <exception cref="InvalidDataException">A table is missing or malformed; the message names it.</exception>
     public void Init()
