@@ -191,6 +191,7 @@ internal sealed class FrameComposer : IDisposable
         }
         Count(damage.IsWhole, damage.Area);
         Figures.UnderlaysReused = underlay.Reused;
+        Figures.UnderlaysCleared = underlay.Cleared;
     }
 
     private void DrawWhole(Letterbox viewport, RColor bar, RColor background)

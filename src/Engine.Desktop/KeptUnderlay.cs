@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Engine.Desktop;
 
@@ -9,7 +10,8 @@ namespace Engine.Desktop;
 /// filtered pictures; when those layers are the same as the last time this rectangle was drawn, they are
 /// copied back from here in one pass instead. The copy is taken from the window's back buffer right after
 /// the layers were drawn there and laid back pixel for pixel, so the picture stays the same as a whole
-/// redraw's.
+/// redraw's. Layers that came out one colour all over (a plain panel under the rows) are laid back by
+/// clearing the rectangle to it, which costs the software renderer far less than a copy.
 /// </summary>
 internal sealed class KeptUnderlay : IDisposable
 {
@@ -20,9 +22,13 @@ internal sealed class KeptUnderlay : IDisposable
     private RenderTexture2D target;
     private PixelRect rect;
     private int layers;
+    private RColor? plain;
 
     /// <summary>Frames whose layers under a clip were copied back rather than drawn.</summary>
     public int Reused { get; private set; }
+
+    /// <summary>Of those, the ones laid back by clearing to the layers' one colour.</summary>
+    public int Cleared { get; private set; }
 
     /// <summary>
     /// Draws the gathered quads inside <paramref name="r"/> of the back buffer (of height
@@ -42,11 +48,21 @@ internal sealed class KeptUnderlay : IDisposable
         batch.NoteUnder(r, under, wanted);
         if (r == rect && target.Id != 0 && layers == under && Same(wanted, held))
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            Blit(0, 0, r.Width, r.Height, r.X, bufferHeight - r.YMax, r.XMax, bufferHeight - r.Y);
-            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            if (plain is { } colour)
+            {
+                Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+                Raylib.ClearBackground(colour);
+                Raylib.EndScissorMode();
+                Cleared++;
+            }
+            else
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+                Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+                Blit(0, 0, r.Width, r.Height, r.X, bufferHeight - r.YMax, r.XMax, bufferHeight - r.Y);
+                Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            }
             Reused++;
         }
         else
@@ -81,6 +97,26 @@ internal sealed class KeptUnderlay : IDisposable
         Blit(r.X, bufferHeight - r.YMax, r.XMax, bufferHeight - r.Y, 0, 0, r.Width, r.Height);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         rect = r;
+        plain = OneColour(target.Texture);
+    }
+
+    /// <summary>The colour of every pixel of the texture, or null when they differ (read once per keep).</summary>
+    private static unsafe RColor? OneColour(Texture2D texture)
+    {
+        void* pixels = Rlgl.ReadTexturePixels(texture.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (pixels == null) return null;
+        try
+        {
+            var all = new ReadOnlySpan<uint>(pixels, texture.Width * texture.Height);
+            uint first = all[0];
+            if (all.IndexOfAnyExcept(first) >= 0) return null;
+            var bytes = new ReadOnlySpan<byte>(pixels, 4);
+            return new RColor(bytes[0], bytes[1], bytes[2], bytes[3]);
+        }
+        finally
+        {
+            Raylib.MemFree(pixels);
+        }
     }
 
     private static bool Same(List<QuadBatch.Underneath> a, List<QuadBatch.Underneath> b) =>
