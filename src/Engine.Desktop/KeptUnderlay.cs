@@ -11,13 +11,15 @@ namespace Engine.Desktop;
 /// copied back from here in one pass instead. The copy is taken from the window's back buffer right after
 /// the layers were drawn there and laid back pixel for pixel, so the picture stays the same as a whole
 /// redraw's. Layers that came out one colour all over (a plain panel under the rows) are laid back by
-/// clearing the rectangle to it, which costs the software renderer far less than a copy.
+/// clearing to it, which costs the software renderer far less than a copy, and only where no opaque
+/// rectangle of colour drawn over them (a card's plain middle) will paint over whole.
 /// </summary>
 internal sealed class KeptUnderlay : IDisposable
 {
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBuffer = 0x4000;
 
     private readonly List<QuadBatch.Underneath> held = new();
+    private readonly List<PixelRect> covers = new(), pieces = new();
     private List<QuadBatch.Underneath> wanted = new();
     private RenderTexture2D target;
     private PixelRect rect;
@@ -50,9 +52,17 @@ internal sealed class KeptUnderlay : IDisposable
         {
             if (plain is { } colour)
             {
-                Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
-                Raylib.ClearBackground(colour);
-                Raylib.EndScissorMode();
+                // Where an opaque rectangle of colour will paint over whole, what lies there does not matter.
+                covers.Clear();
+                batch.NoteOpaqueCover(r, under, covers);
+                pieces.Clear();
+                UncoveredArea.Of(r, covers, pieces);
+                foreach (var p in pieces)
+                {
+                    Raylib.BeginScissorMode(p.X, p.Y, p.Width, p.Height);
+                    Raylib.ClearBackground(colour);
+                    Raylib.EndScissorMode();
+                }
                 Cleared++;
             }
             else
