@@ -15,8 +15,8 @@ public sealed class DrawFigures
     /// <summary>Rectangles whose layers under a list were copied back instead of drawn.</summary>
     public long UnderlaysReused { get; internal set; }
 
-    /// <summary>Of those, the ones of one colour all over, laid back by clearing to it.</summary>
-    public long UnderlaysCleared { get; internal set; }
+    /// <summary>Of those, the ones of one opaque colour all over, laid back as rectangles of it.</summary>
+    public long UnderlaysFilled { get; internal set; }
 
     /// <summary>Window pixels drawn again, all frames together (the copy to the window not counted).</summary>
     public long PixelsDrawn { get; internal set; }
@@ -34,6 +34,6 @@ public sealed class DrawFigures
     public string FirstDifference { get; internal set; }
 
     public override string ToString() =>
-        $"{WholeFrames} whole, {PartialFrames} partial, {UnchangedFrames} unchanged; {PixelsDrawn} pixels drawn, {UnderlaysReused} underlays reused ({UnderlaysCleared} cleared)" +
+        $"{WholeFrames} whole, {PartialFrames} partial, {UnchangedFrames} unchanged; {PixelsDrawn} pixels drawn, {UnderlaysReused} underlays reused ({UnderlaysFilled} filled with their colour)" +
         (CheckedFrames > 0 ? $"; {CheckedFrames} checked against a whole redraw, {DifferingFrames} differing" + (FirstDifference != null ? $" (first: {FirstDifference})" : "") : "");
 }

@@ -191,7 +191,7 @@ internal sealed class FrameComposer : IDisposable
         }
         Count(damage.IsWhole, damage.Area);
         Figures.UnderlaysReused = underlay.Reused;
-        Figures.UnderlaysCleared = underlay.Cleared;
+        Figures.UnderlaysFilled = underlay.Filled;
     }
 
     private void DrawWhole(Letterbox viewport, RColor bar, RColor background)

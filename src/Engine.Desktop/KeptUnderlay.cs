@@ -10,9 +10,9 @@ namespace Engine.Desktop;
 /// filtered pictures; when those layers are the same as the last time this rectangle was drawn, they are
 /// copied back from here in one pass instead. The copy is taken from the window's back buffer right after
 /// the layers were drawn there and laid back pixel for pixel, so the picture stays the same as a whole
-/// redraw's. Layers that came out one colour all over (a plain panel under the rows) are laid back by
-/// clearing to it, which costs the software renderer far less than a copy, and only where no opaque
-/// rectangle of colour drawn over them (a card's plain middle) will paint over whole.
+/// redraw's. Layers that came out one opaque colour all over (a plain panel under the rows) are laid back
+/// as rectangles of that colour, which cost the software renderer far less than a copy, and only where
+/// no opaque rectangle of colour drawn over them (a card's plain middle) will paint over whole.
 /// </summary>
 internal sealed class KeptUnderlay : IDisposable
 {
@@ -29,8 +29,8 @@ internal sealed class KeptUnderlay : IDisposable
     /// <summary>Frames whose layers under a clip were copied back rather than drawn.</summary>
     public int Reused { get; private set; }
 
-    /// <summary>Of those, the ones laid back by clearing to the layers' one colour.</summary>
-    public int Cleared { get; private set; }
+    /// <summary>Of those, the ones of one colour, laid back as rectangles of it.</summary>
+    public int Filled { get; private set; }
 
     /// <summary>
     /// Draws the gathered quads inside <paramref name="r"/> of the back buffer (of height
@@ -57,13 +57,9 @@ internal sealed class KeptUnderlay : IDisposable
                 batch.NoteOpaqueCover(r, under, covers);
                 pieces.Clear();
                 UncoveredArea.Of(r, covers, pieces);
-                foreach (var p in pieces)
-                {
-                    Raylib.BeginScissorMode(p.X, p.Y, p.Width, p.Height);
-                    Raylib.ClearBackground(colour);
-                    Raylib.EndScissorMode();
-                }
-                Cleared++;
+                // Rectangles of whole pixels in an opaque colour paint exactly it, and go to the driver together.
+                foreach (var p in pieces) Raylib.DrawRectangle(p.X, p.Y, p.Width, p.Height, colour);
+                Filled++;
             }
             else
             {
@@ -110,7 +106,7 @@ internal sealed class KeptUnderlay : IDisposable
         plain = OneColour(target.Texture);
     }
 
-    /// <summary>The colour of every pixel of the texture, or null when they differ (read once per keep).</summary>
+    /// <summary>The colour of every pixel of the texture when they are all one opaque colour, else null (read once per keep).</summary>
     private static unsafe RColor? OneColour(Texture2D texture)
     {
         void* pixels = Rlgl.ReadTexturePixels(texture.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8);
@@ -119,7 +115,7 @@ internal sealed class KeptUnderlay : IDisposable
         {
             var all = new ReadOnlySpan<uint>(pixels, texture.Width * texture.Height);
             uint first = all[0];
-            if (all.IndexOfAnyExcept(first) >= 0) return null;
+            if (first >> 24 != 255 || all.IndexOfAnyExcept(first) >= 0) return null;
             var bytes = new ReadOnlySpan<byte>(pixels, 4);
             return new RColor(bytes[0], bytes[1], bytes[2], bytes[3]);
         }
