@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Numerics;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 using RImage = Raylib_cs.Image;
 
 namespace Engine.Desktop;
@@ -75,13 +77,38 @@ internal sealed unsafe class DecodedPicture : IDisposable
     /// </summary>
     public Texture2D Upload(int firstLevel = 0)
     {
-        firstLevel = Math.Clamp(firstLevel, FirstLevel, Mipmaps - 1);
+        firstLevel = UploadedLevel(firstLevel);
         long offset = HeldOffset(firstLevel, out int w, out int h);
         var image = new RImage { Data = levels + offset, Width = w, Height = h, Mipmaps = Mipmaps - firstLevel, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(image);
         Dispose();
         return tex;
     }
+
+    /// <summary>
+    /// The one colour of a stretched picture's middle (between the borders, left, bottom, right, top) in
+    /// the level <see cref="Upload"/> would upload for <paramref name="firstLevel"/>, when every texel a
+    /// filtered draw of it at that level or the next can reach is that colour and opaque; otherwise null.
+    /// </summary>
+    public RColor? PlainMiddle(int firstLevel, Vector4 border)
+    {
+        if (levels == null) return null;
+        long offset = HeldOffset(UploadedLevel(firstLevel), out int w, out int h);
+        float fx = (float)w / Width, fy = (float)h / Height;
+        // Two texels around: the filter reaches half a texel out at this level, one at the next.
+        int x0 = (int)MathF.Floor(border.X * fx) - 2, x1 = (int)MathF.Ceiling((Width - border.Z) * fx) + 2;
+        int y0 = (int)MathF.Floor(border.W * fy) - 2, y1 = (int)MathF.Ceiling((Height - border.Y) * fy) + 2;
+        // Past the edge the draw wraps round to the other side, which is not looked at.
+        if (x0 < 0 || y0 < 0 || x1 > w || y1 > h || x0 >= x1 || y0 >= y1) return null;
+        var texels = MemoryMarshal.Cast<byte, uint>(new ReadOnlySpan<byte>(levels + offset, w * h * 4));
+        uint first = texels[y0 * w + x0];
+        if (first >> 24 != 255) return null;
+        for (int y = y0; y < y1; y++)
+            if (texels.Slice(y * w + x0, x1 - x0).IndexOfAnyExcept(first) >= 0) return null;
+        return new RColor((byte)first, (byte)(first >> 8), (byte)(first >> 16), (byte)255);
+    }
+
+    private int UploadedLevel(int firstLevel) => Math.Clamp(firstLevel, FirstLevel, Mipmaps - 1);
 
     public void Dispose()
     {

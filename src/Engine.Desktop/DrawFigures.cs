@@ -15,6 +15,9 @@ public sealed class DrawFigures
     /// <summary>Rectangles whose layers under a list were copied back instead of drawn.</summary>
     public long UnderlaysReused { get; internal set; }
 
+    /// <summary>Of those, the ones of one opaque colour all over, laid back as rectangles of it.</summary>
+    public long UnderlaysFilled { get; internal set; }
+
     /// <summary>Window pixels drawn again, all frames together (the copy to the window not counted).</summary>
     public long PixelsDrawn { get; internal set; }
 
@@ -31,6 +34,6 @@ public sealed class DrawFigures
     public string FirstDifference { get; internal set; }
 
     public override string ToString() =>
-        $"{WholeFrames} whole, {PartialFrames} partial, {UnchangedFrames} unchanged; {PixelsDrawn} pixels drawn, {UnderlaysReused} underlays reused" +
+        $"{WholeFrames} whole, {PartialFrames} partial, {UnchangedFrames} unchanged; {PixelsDrawn} pixels drawn, {UnderlaysReused} underlays reused ({UnderlaysFilled} filled with their colour)" +
         (CheckedFrames > 0 ? $"; {CheckedFrames} checked against a whole redraw, {DifferingFrames} differing" + (FirstDifference != null ? $" (first: {FirstDifference})" : "") : "");
 }

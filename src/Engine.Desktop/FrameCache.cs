@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Numerics;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -10,8 +10,6 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed class FrameCache : IDisposable
 {
-    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBuffer = 0x4000;
-
     private RenderTexture2D target;
 
     public int Width => target.Texture.Width;
@@ -35,12 +33,15 @@ internal sealed class FrameCache : IDisposable
     /// <summary>Copies the picture to the window's back buffer (while drawing to the window).</summary>
     public void Present()
     {
+        // Drawn as one quad at its own size, texel for pixel, with nothing blended: a straight copy. (A
+        // framebuffer blit would do the same, but some software drivers build their copying programs on
+        // the first one, which then holds up the first frame by tens of milliseconds.)
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        // Both keep the window's orientation, so the copy is straight.
-        BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColourBuffer);
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.DisableColorBlend();
+        // A texture's rows are stored bottom first: its source is read upside down.
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>The picture, top row first, red, green, blue and alpha (for comparisons).</summary>
@@ -61,11 +62,6 @@ internal sealed class FrameCache : IDisposable
             Raylib.UnloadImage(image);
         }
     }
-
-    // The binding declares it without its arguments; the library's function takes the two corners of each
-    // side and what to copy.
-    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     public void Dispose()
     {

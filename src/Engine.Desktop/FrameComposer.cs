@@ -30,7 +30,7 @@ internal sealed class FrameComposer : IDisposable
     private bool worldLast, libraryTextLast, tracking, showWhole;
     private int fontBuildsLast = -1;
     private int unloadsLast = -1;
-    private int swapFrames;
+    private int swapFrames, framesSinceResize;
     private bool swapping, swappedLast;
 
     // About half a second of frames.
@@ -88,6 +88,7 @@ internal sealed class FrameComposer : IDisposable
         // yet: frames are swapped whole, as without a kept copy, until the sizes have held for a while.
         bool resized = (w, h) != lastSize || buffer != lastBuffer || buffer != (w, h);
         if (resized) swapFrames = SwapFramesAfterResize;
+        framesSinceResize = resized ? 0 : framesSinceResize + 1;
         bool whole = fresh || !tracking || resized || swappedLast || viewport != lastViewport || !bar.Equals(lastBar) || !background.Equals(lastBackground)
             || worldNow || worldLast || libraryText || libraryTextLast || fontBuilds != fontBuildsLast;
         tracking = true;
@@ -191,6 +192,7 @@ internal sealed class FrameComposer : IDisposable
         }
         Count(damage.IsWhole, damage.Area);
         Figures.UnderlaysReused = underlay.Reused;
+        Figures.UnderlaysFilled = underlay.Filled;
     }
 
     private void DrawWhole(Letterbox viewport, RColor bar, RColor background)
@@ -229,8 +231,14 @@ internal sealed class FrameComposer : IDisposable
         else
         {
             // The kept texture, not the window: right after a resize the window's buffer may not have its
-            // new size yet, and the copy to it is a plain copy.
+            // new size yet. Once the size has held (a window being resized reads back at another size),
+            // what was copied to the window must be the texture itself.
             shown = cache.ReadPixels();
+            if (framesSinceResize > SwapFramesAfterResize && ReadScreen() is { } screen && screen.Length == shown.Length && !SameColours(screen, shown))
+            {
+                Figures.DifferingFrames++;
+                Figures.FirstDifference ??= $"frame {Clock.FrameCount}: the window is not the kept texture";
+            }
             reference ??= new FrameCache();
             reference.Fit(w, h);
             reference.Begin();
@@ -251,6 +259,13 @@ internal sealed class FrameComposer : IDisposable
         if (differing == 0 && shown.Length == whole.Length) return;
         Figures.DifferingFrames++;
         Figures.FirstDifference ??= $"frame {Clock.FrameCount}: {differing} pixels in ({x0}, {y0})–({x1}, {y1})";
+    }
+
+    private static bool SameColours(byte[] a, byte[] b)
+    {
+        for (int i = 0; i + 3 < a.Length; i += 4)
+            if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2]) return false;
+        return true;
     }
 
     /// <summary>The window's back buffer, top row first, red, green, blue and alpha.</summary>

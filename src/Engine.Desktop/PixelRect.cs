@@ -23,6 +23,18 @@ internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
         return new PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>
+    /// The pixels an axis-aligned area is sure to cover when drawn: those whose centres lie inside it by a
+    /// margin no rounding of its corners can cross.
+    /// </summary>
+    public static PixelRect Within(in Rect area)
+    {
+        const float margin = 1f / 64;
+        int x0 = (int)MathF.Ceiling(area.X - 0.5f + margin), y0 = (int)MathF.Ceiling(area.Y - 0.5f + margin);
+        int x1 = (int)MathF.Floor(area.XMax - 0.5f - margin) + 1, y1 = (int)MathF.Floor(area.YMax - 0.5f - margin) + 1;
+        return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
     public static PixelRect Union(in PixelRect a, in PixelRect b)
     {
         if (a.IsEmpty) return b;

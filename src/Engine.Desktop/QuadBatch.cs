@@ -182,6 +182,28 @@ internal sealed class QuadBatch
         }
     }
 
+    /// <summary>
+    /// Adds to <paramref name="into"/> the pixels of <paramref name="within"/> that an opaque rectangle of
+    /// colour from run <paramref name="from"/> on is sure to cover: whatever lies there before it is
+    /// painted over whole.
+    /// </summary>
+    public void NoteOpaqueCover(in PixelRect within, int from, List<PixelRect> into)
+    {
+        for (int j = Math.Max(0, from); j < runCount; j++)
+        {
+            ref var r = ref runs[j];
+            if (r.Texture != Shapes || !within.Meets(r.Bounds)) continue;
+            var limit = r.Clip >= 0 ? PixelRect.Intersect(ClipPixels(clips[r.Clip]), within) : within;
+            for (int i = r.Head; i >= 0; i = quads[i].Next)
+            {
+                ref var q = ref quads[i];
+                if (q.Tint.A != 255 || q.Rotation != 0 || q.Dest.Width <= 0 || q.Dest.Height <= 0) continue;
+                var cover = PixelRect.Intersect(PixelRect.Within(new Rect(q.Dest.X - q.Origin.X, q.Dest.Y - q.Origin.Y, q.Dest.Width, q.Dest.Height)), limit);
+                if (!cover.IsEmpty) into.Add(cover);
+            }
+        }
+    }
+
     /// <summary>Empties the batch.</summary>
     public void Clear()
     {

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Engine.Desktop;
 
@@ -52,6 +53,7 @@ internal sealed class TextureCache : IDisposable
             decoded = null;
         }
         decoded ??= DecodedPicture.From(picture, level);
+        var middle = picture.HasBorder ? decoded?.PlainMiddle(level, picture.Border) : null;
         var tex = decoded?.Upload(level) ?? default;
         if (tex.Id == 0)
         {
@@ -67,9 +69,15 @@ internal sealed class TextureCache : IDisposable
         else Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         // Quads of this frame may still name the smaller texture: it goes after the frame is drawn.
         if (had.Texture.Id != 0) retired.Add(had.Texture);
-        textures.Set(picture, new Uploaded(tex, level));
+        textures.Set(picture, new Uploaded(tex, level, tex.Id != 0 ? middle : null));
         return tex;
     }
+
+    /// <summary>
+    /// The one opaque colour of a stretched picture's middle in the texture <see cref="Get"/> gave last
+    /// (see <see cref="DecodedPicture.PlainMiddle"/>); null when it has none or is not uploaded.
+    /// </summary>
+    public RColor? PlainMiddleOf(Picture picture) => textures.TryGetValue(picture, out var had) ? had.Middle : null;
 
     /// <summary>Textures unloaded so far.</summary>
     public int Unloaded { get; private set; }
@@ -107,5 +115,5 @@ internal sealed class TextureCache : IDisposable
     private static int OwnSizeLevel(Picture p, float canvasScale) =>
         MipChain.FirstLevel(p.Width, p.Height, p.Width * canvasScale, p.Height * canvasScale);
 
-    private readonly record struct Uploaded(Texture2D Texture, int Level);
+    private readonly record struct Uploaded(Texture2D Texture, int Level, RColor? Middle);
 }

@@ -26,6 +26,16 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The uploaded pictures, shared with the world's drawing.</summary>
     internal TextureCache Textures => textures;
 
+    /// <summary>
+    /// Draw the middle of a stretched picture that is one opaque colour, enlarged, as a rectangle of that
+    /// colour: the same pixels, at a fraction of what sampling the picture costs a software renderer. Off,
+    /// every middle is sampled from its picture.
+    /// </summary>
+    public bool FillPlainMiddles { get; set; } = true;
+
+    /// <summary>Middles of stretched pictures sent as a rectangle of their colour so far.</summary>
+    public long PlainMiddlesFilled { get; private set; }
+
     /// <summary>Graphics drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -356,6 +366,9 @@ public sealed class UiRenderer : IDisposable
             var texture = r.textures.Get(pic, w * growX * f.Sx, h * growY * f.Sy, f.CanvasScale);
             if (texture.Id == 0) return;
             float fx = texture.Width / w, fy = texture.Height / h;
+            // A rectangle of the middle's colour draws what the tinted picture draws only while the tint keeps
+            // that colour (white, any alpha).
+            var plain = r.FillPlainMiddles && tint.R == 255 && tint.G == 255 && tint.B == 255 ? r.textures.PlainMiddleOf(pic) : null;
             Span<float> dx = stackalloc float[] { rect.X, rect.X + l, rect.XMax - ri, rect.XMax };
             Span<float> dy = stackalloc float[] { rect.Y, rect.Y + bo, rect.YMax - t, rect.YMax };
             Span<float> sx = stackalloc float[] { 0, b.X, w - b.Z, w };
@@ -368,6 +381,14 @@ public sealed class UiRenderer : IDisposable
                     if (dst.Width <= 0 || dst.Height <= 0) continue;
                     var src = new Rectangle(sx[col] * fx, sy[row + 1] * fy, (sx[col + 1] - sx[col]) * fx, (sy[row] - sy[row + 1]) * fy);
                     if (src.Width <= 0 || src.Height <= 0) continue;
+                    // Enlarged (or at its size), the middle is sampled from its own level only, all one colour.
+                    if (row == 1 && col == 1 && plain is { } c && MathF.Abs(dst.Width * f.Sx) >= src.Width && MathF.Abs(dst.Height * f.Sy) >= src.Height)
+                    {
+                        f.Map(dst, out var dest, out var origin);
+                        r.Send(default, default, dest, origin, f.Degrees, new RColor(c.R, c.G, c.B, tint.A), f.AreaOf(dst), f.ClipRect, f.Clip);
+                        r.PlainMiddlesFilled++;
+                        continue;
+                    }
                     Quad(texture, src, dst, f, tint);
                 }
             }

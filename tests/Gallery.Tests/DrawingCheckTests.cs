@@ -23,19 +23,20 @@ public class DrawingCheckTests
             var (code, output) = GalleryRun.Launch(dir, args);
             Assert.Contains($"Frames are drawn in parts into the {keptIn}.", output);
             Assert.True(code == 0, output);
-            var m = Regex.Match(output, @"(\d+) whole, (\d+) partial, \d+ unchanged; \d+ pixels drawn, (\d+) underlays reused; (\d+) checked against a whole redraw, (\d+) differing");
+            var m = Regex.Match(output, @"(\d+) whole, (\d+) partial, \d+ unchanged; \d+ pixels drawn, (\d+) underlays reused \((\d+) filled with their colour\); (\d+) checked against a whole redraw, (\d+) differing");
             Assert.True(m.Success, "no figures in the output\n" + output);
             long whole = long.Parse(m.Groups[1].Value), partial = long.Parse(m.Groups[2].Value);
-            long reused = long.Parse(m.Groups[3].Value);
-            long checkedFrames = long.Parse(m.Groups[4].Value), differing = long.Parse(m.Groups[5].Value);
+            long reused = long.Parse(m.Groups[3].Value), filled = long.Parse(m.Groups[4].Value);
+            long checkedFrames = long.Parse(m.Groups[5].Value), differing = long.Parse(m.Groups[6].Value);
 
             Assert.True(differing == 0, output);
             Assert.Equal(whole + partial, checkedFrames);
             // The comparison is worth something only if most frames were drawn in parts (as the window
             // opens and after the resize it swaps whole frames for half a second).
             Assert.True(checkedFrames >= 190 && partial >= checkedFrames * 3 / 5, output);
-            // Where the back buffer is kept, the list's scroll steps lay the layers under it back from a copy.
-            if (keptIn == "kept back buffer") Assert.True(reused >= 10, output);
+            // Where the back buffer is kept, the list's scroll steps lay the layers under it back: filled
+            // with their colour over the plain list, copied over the picture.
+            if (keptIn == "kept back buffer") Assert.True(filled >= 5 && reused - filled >= 8, output);
         }
         finally
         {
