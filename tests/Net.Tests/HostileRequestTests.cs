@@ -252,23 +252,5 @@ public sealed class HostileRequestTests : ListenerFixture
     private Task<string> AnswerAsync(NetworkStream stream) => Task.Run(() => Answer(stream));
 
     /// <summary>What the listener sent until it closed the connection or paused, as text.</summary>
-    private string Answer(NetworkStream stream)
-    {
-        var text = new StringBuilder();
-        var buffer = new byte[4096];
-        try
-        {
-            int n;
-            while ((n = stream.Read(buffer)) > 0)
-            {
-                text.Append(Encoding.ASCII.GetString(buffer, 0, n));
-                if (text.ToString().Contains("\r\n\r\n")) break;
-            }
-        }
-        catch (IOException)
-        {
-            // Closed by a reset: what came before it stands.
-        }
-        return text.ToString();
-    }
+    private string Answer(NetworkStream stream) => HttpAnswer.Read(stream);
 }

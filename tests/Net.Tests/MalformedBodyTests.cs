@@ -57,27 +57,10 @@ public sealed class MalformedBodyTests : ListenerFixture
         Assert.EndsWith("abcdefg", answer);
     }
 
-    // The answer's head (and with body, what follows it in the first read), or what came before the close.
+    // A stalled listener must not hang the test.
     private static string ReadHead(NetworkStream stream, bool body = false)
     {
         stream.ReadTimeout = 10_000;
-        var text = new StringBuilder();
-        var buffer = new byte[4096];
-        try
-        {
-            int n;
-            while ((n = stream.Read(buffer)) > 0)
-            {
-                text.Append(Encoding.ASCII.GetString(buffer, 0, n));
-                string so = text.ToString();
-                int end = so.IndexOf("\r\n\r\n", StringComparison.Ordinal);
-                if (end >= 0 && (!body || so.Length > end + 4)) break;
-            }
-        }
-        catch (IOException)
-        {
-            // Closed by a reset: what came before it stands.
-        }
-        return text.ToString();
+        return HttpAnswer.Read(stream, body);
     }
 }

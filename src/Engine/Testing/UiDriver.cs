@@ -46,7 +46,7 @@ public sealed class UiDriver
         return n >= 1 && n <= all.Count ? all[n - 1] : null;
     }
 
-    /// <summary>Like <see cref="FindWidget"/>, but a missing widget is an error that names the visible ones.</summary>
+    /// <summary>Like <see cref="FindWidget(string)"/>, but a missing widget is an error that names the visible ones.</summary>
     public Selectable RequireWidget(string name) =>
         FindWidget(name) ?? throw new InvalidOperationException(
             $"No active button or toggle named '{name}' is shown. Shown: {string.Join(", ", ShownWidgetNames())}.");
