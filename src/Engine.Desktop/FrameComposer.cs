@@ -221,6 +221,7 @@ internal sealed class FrameComposer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         byte[] shown, whole;
+        string windowDiffers = null;
         if (kept != null)
         {
             shown = ReadScreen();
@@ -234,11 +235,9 @@ internal sealed class FrameComposer : IDisposable
             // new size yet. Once the size has held (a window being resized reads back at another size),
             // what was copied to the window must be the texture itself.
             shown = cache.ReadPixels();
-            if (framesSinceResize > SwapFramesAfterResize && ReadScreen() is { } screen && screen.Length == shown.Length && !SameColours(screen, shown))
-            {
-                Figures.DifferingFrames++;
-                Figures.FirstDifference ??= $"frame {Clock.FrameCount}: the window is not the kept texture";
-            }
+            if (framesSinceResize > SwapFramesAfterResize && ReadScreen() is { } screen && screen.Length == shown.Length
+                && Difference(screen, shown, w) is { } d)
+                windowDiffers = "the window is not the kept texture: " + d;
             reference ??= new FrameCache();
             reference.Fit(w, h);
             reference.Begin();
@@ -247,25 +246,26 @@ internal sealed class FrameComposer : IDisposable
             whole = reference.ReadPixels();
         }
         Figures.CheckedFrames++;
+        string differs = Difference(shown, whole, w) ?? windowDiffers;
+        if (differs == null) return;
+        Figures.DifferingFrames++;
+        Figures.FirstDifference ??= $"frame {Clock.FrameCount}: {differs}";
+    }
+
+    /// <summary>Where two pictures of rows <paramref name="w"/> wide differ in colour, or null when they do not.</summary>
+    private static string Difference(byte[] a, byte[] b, int w)
+    {
         long differing = 0;
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
-        for (int i = 0; i + 3 < Math.Min(shown.Length, whole.Length); i += 4)
+        for (int i = 0; i + 3 < Math.Min(a.Length, b.Length); i += 4)
         {
-            if (shown[i] == whole[i] && shown[i + 1] == whole[i + 1] && shown[i + 2] == whole[i + 2]) continue;
+            if (a[i] == b[i] && a[i + 1] == b[i + 1] && a[i + 2] == b[i + 2]) continue;
             differing++;
             int x = i / 4 % w, y = i / 4 / w;
             x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
         }
-        if (differing == 0 && shown.Length == whole.Length) return;
-        Figures.DifferingFrames++;
-        Figures.FirstDifference ??= $"frame {Clock.FrameCount}: {differing} pixels in ({x0}, {y0})–({x1}, {y1})";
-    }
-
-    private static bool SameColours(byte[] a, byte[] b)
-    {
-        for (int i = 0; i + 3 < a.Length; i += 4)
-            if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2]) return false;
-        return true;
+        if (differing == 0 && a.Length == b.Length) return null;
+        return $"{differing} pixels in ({x0}, {y0})–({x1}, {y1})";
     }
 
     /// <summary>The window's back buffer, top row first, red, green, blue and alpha.</summary>

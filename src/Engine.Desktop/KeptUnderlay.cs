@@ -116,8 +116,7 @@ internal sealed class KeptUnderlay : IDisposable
             var all = new ReadOnlySpan<uint>(pixels, texture.Width * texture.Height);
             uint first = all[0];
             if (first >> 24 != 255 || all.IndexOfAnyExcept(first) >= 0) return null;
-            var bytes = new ReadOnlySpan<byte>(pixels, 4);
-            return new RColor(bytes[0], bytes[1], bytes[2], bytes[3]);
+            return new RColor((byte)first, (byte)(first >> 8), (byte)(first >> 16), (byte)255);
         }
         finally
         {
