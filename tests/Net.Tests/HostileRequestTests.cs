@@ -169,7 +169,8 @@ public sealed class HostileRequestTests : ListenerFixture
             long frames = Clock.FrameCount;
             // One at a time: the next handler waits for the blocked one's time to run out, then is called.
             Assert.Equal((HttpStatusCode.OK, "echo"), t.Send(HttpMethod.Get, "/echo"));
-            Assert.True(blocked.IsCompleted);
+            // Its answer was sent first, but the client reads the two connections on their own threads.
+            Assert.True(blocked.Wait(TimeSpan.FromSeconds(5)), "the blocked request was never answered");
             Assert.Equal(HttpStatusCode.ServiceUnavailable, blocked.Result.StatusCode);
             for (int i = 0; i < 5; i++) Assert.Equal((HttpStatusCode.OK, "echo"), t.Send(HttpMethod.Get, "/echo"));
             // The frame loop ran on while the handler blocked, and the late handler finishes alone, unheard.
